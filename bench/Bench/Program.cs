@@ -1,0 +1,3 @@
+using BoxedBuilds.Bench;
+
+return BenchmarkHost.Run(args);

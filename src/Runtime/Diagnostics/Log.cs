@@ -1,0 +1,51 @@
+namespace BoxedBuilds.Runtime;
+
+/// <summary>The diagnostic log: info, warning and error lines for developers, never shown to the player.</summary>
+/// <remarks>Thread-safe: background work (such as a service's start-up check) may write to it.</remarks>
+public sealed class Log
+{
+    private readonly object _gate = new();
+    private readonly List<ILogSink> _sinks = new();
+    private readonly Func<DateTimeOffset> _clock;
+    private int _errors;
+    private int _warnings;
+
+    /// <param name="clock">Time stamps for lines; tests pass a fixed clock.</param>
+    public Log(Func<DateTimeOffset>? clock = null) => _clock = clock ?? (static () => DateTimeOffset.UtcNow);
+
+    public int ErrorCount => Volatile.Read(ref _errors);
+    public int WarningCount => Volatile.Read(ref _warnings);
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate) _sinks.Remove(sink);
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An exception thrown by game code, with its stack trace and where it came from.</summary>
+    public void Exception(Exception exception, string where) =>
+        Write(LogLevel.Error, $"Exception in {where}: {exception}");
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
+        else if (level == LogLevel.Warning) Interlocked.Increment(ref _warnings);
+        var entry = new LogEntry(level, message, _clock());
+        lock (_gate)
+        {
+            foreach (var sink in _sinks)
+            {
+                try { sink.Write(entry); }
+                catch (IOException) { /* a full disk must not take the game down with it */ }
+            }
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace BoxedBuilds.Runtime;
+
+/// <summary>Which lifecycle hooks a behaviour type overrides, and method lookups by name, worked out once per type.</summary>
+internal static class HookCache
+{
+    [Flags]
+    internal enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        Press = 2,
+        Drag = 4,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Hooks> s_hooks = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), MethodInfo?> s_methods = new();
+
+    public static Hooks For(Type type) => s_hooks.GetOrAdd(type, static t =>
+    {
+        var hooks = Hooks.None;
+        if (Overrides(t, nameof(Behaviour.OnUpdate))) hooks |= Hooks.Update;
+        if (Overrides(t, nameof(Behaviour.OnPress))) hooks |= Hooks.Press;
+        if (Overrides(t, nameof(Behaviour.OnDrag))) hooks |= Hooks.Drag;
+        return hooks;
+    });
+
+    public static MethodInfo? FindMethod(Type type, string name, Type returnType) =>
+        s_methods.GetOrAdd((type, name, returnType), static key =>
+        {
+            var (t, n, r) = key;
+            for (var current = t; current is not null; current = current.BaseType)
+            {
+                var m = current.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null && r.IsAssignableFrom(m.ReturnType)) return m;
+            }
+            return null;
+        });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}
