@@ -39,6 +39,9 @@ public sealed partial class Scene
     public Log Log { get; }
     public TagSet Tags { get; } = new();
     public RendererRegistry Renderers { get; } = new();
+
+    /// <summary>Every created camera, in creation order; see <see cref="Camera.Main"/>.</summary>
+    public List<Camera> Cameras { get; } = new();
     public SequenceRunner Sequences { get; }
 
     /// <summary>Root objects of the live scene, in order.</summary>
