@@ -10,7 +10,8 @@ public sealed partial class Scene
     /// <remarks>
     /// The whole hierarchy is copied: names, tags, layers, active flags, the local poses and order of children, and
     /// every component. A component is made with its public parameterless constructor, then each stored field is copied
-    /// from the original (see <see cref="StoredAttribute"/>), and <see cref="Behaviour.Enabled"/> too. In the copied
+    /// from the original (public fields unless <see cref="NotStoredAttribute"/>, others with <see cref="StoredAttribute"/>,
+    /// read-only ones included), and <see cref="Behaviour.Enabled"/> too. In the copied
     /// values, scene objects, transforms and components of the cloned hierarchy are replaced by their clones; anything
     /// else (other objects, meshes, materials, clips) is kept. Arrays, lists and <see cref="SerializableAttribute"/>
     /// classes of the game's own ("records") are copied anew under the same rules; a record without a parameterless
@@ -43,13 +44,12 @@ public sealed partial class Scene
         return InstantiateCore(original, null, parent, position, rotation, PoseMode.World, out _);
     }
 
-    /// <summary>A live copy of <paramref name="original"/> under <paramref name="parent"/>: with the original's local pose, or
-    /// with <paramref name="keepWorldPose"/> its world pose.</summary>
+    /// <summary>A live copy of <paramref name="original"/> under <paramref name="parent"/> (null: unparented): with the
+    /// original's local pose, or with <paramref name="keepWorldPose"/> its world pose.</summary>
     /// <remarks>See <see cref="Instantiate(SceneObject)"/> for what is copied and when the hooks run.</remarks>
-    public SceneObject Instantiate(SceneObject original, Transform parent, bool keepWorldPose = false)
+    public SceneObject Instantiate(SceneObject original, Transform? parent, bool keepWorldPose = false)
     {
         RequireOriginal(original);
-        ArgumentNullException.ThrowIfNull(parent);
         RequireParent(parent);
         return InstantiateCore(original, null, parent, default, default, keepWorldPose ? PoseMode.KeepWorld : PoseMode.Local, out _);
     }
@@ -75,10 +75,9 @@ public sealed partial class Scene
 
     /// <summary>Clones the object of <paramref name="component"/> under a parent (see
     /// <see cref="Instantiate(SceneObject, Transform, bool)"/>) and returns the clone's matching component.</summary>
-    public T Instantiate<T>(T component, Transform parent, bool keepWorldPose = false) where T : Component
+    public T Instantiate<T>(T component, Transform? parent, bool keepWorldPose = false) where T : Component
     {
         var original = RequireOriginal(component);
-        ArgumentNullException.ThrowIfNull(parent);
         RequireParent(parent);
         InstantiateCore(original, component, parent, default, default, keepWorldPose ? PoseMode.KeepWorld : PoseMode.Local, out var clone);
         return (T)clone!;

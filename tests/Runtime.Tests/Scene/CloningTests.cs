@@ -365,6 +365,7 @@ public sealed class CloningTests : SceneFixture
         { "world pose, under the parent", new Vector3(5f, 6f, 7f), true },
         { "local pose under the parent", new Vector3(16f, 4f, -2f), true },
         { "world pose kept under the parent", new Vector3(1f, 2f, 3f), true },
+        { "local pose, no parent", new Vector3(1f, 2f, 3f), false },
         { "original's own pose", new Vector3(1f, 2f, 3f), false },
     };
 
@@ -387,6 +388,7 @@ public sealed class CloningTests : SceneFixture
             "world pose, under the parent" => Scene.Instantiate(template, new Vector3(5f, 6f, 7f), quarter, parent.Transform),
             "local pose under the parent" => Scene.Instantiate(template, parent.Transform),
             "world pose kept under the parent" => Scene.Instantiate(template, parent.Transform, keepWorldPose: true),
+            "local pose, no parent" => Scene.Instantiate(template, (Transform?)null),
             _ => Scene.Instantiate(template),
         };
 
