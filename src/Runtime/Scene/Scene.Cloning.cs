@@ -11,9 +11,9 @@ public sealed partial class Scene
     /// The whole hierarchy is copied: names, tags, layers, active flags, the local poses and order of children, and
     /// every component. A component is made with its public parameterless constructor, then each stored field is copied
     /// from the original (public fields unless <see cref="NotStoredAttribute"/>, others with <see cref="StoredAttribute"/>,
-    /// read-only ones included), and <see cref="Behaviour.Enabled"/> too. In the copied
-    /// values, scene objects, transforms and components of the cloned hierarchy are replaced by their clones; anything
-    /// else (other objects, meshes, materials, clips) is kept. Arrays, lists and <see cref="SerializableAttribute"/>
+    /// read-only ones included), and <see cref="Behaviour.Enabled"/> too. In the copied values, scene objects, transforms
+    /// and components of the cloned hierarchy are replaced by their clones; anything else (other objects, meshes,
+    /// materials, clips) is kept. Arrays, lists and <see cref="SerializableAttribute"/>
     /// classes of the game's own ("records") are copied anew under the same rules; a record without a parameterless
     /// constructor is made uninitialised, so its non-stored fields are zero. Structs are copied by value with their
     /// references replaced the same way. Delegates are never copied.
