@@ -16,7 +16,12 @@ namespace BoxedBuilds.Runtime;
 /// Tracks resolve their child paths when the animator is created (once more on the first frame for paths
 /// that were missing). The pose every animated property had then is what <see cref="Reset"/> restores.
 /// Properties that the current state does not animate keep whatever value they have. Parameters, state and
-/// pose are run-time state: a clone starts afresh from the graph's defaults.
+/// pose are run-time state: a clone starts afresh from the graph's defaults. An animator given its graph
+/// during a frame shows the default state's first pose in that frame and starts moving in the next.
+/// </para>
+/// <para>
+/// An event calls its method on every live component of the animator's own object that has it, enabled
+/// or not, like a message; the lookup is made once per component type and method name.
 /// </para>
 /// </remarks>
 public sealed partial class Animator : Behaviour
@@ -92,7 +97,7 @@ public sealed partial class Animator : Behaviour
         set
         {
             if (!float.IsFinite(value) || value < 0f)
-                throw new ArgumentOutOfRangeException(nameof(value), $"Animator on '{SceneObject.Name}': speed {value} must be a finite number, 0 or more.");
+                throw new ArgumentOutOfRangeException(nameof(value), $"{this}: speed {value} must be a finite number, 0 or more.");
             _speed = value;
         }
     }
