@@ -17,7 +17,7 @@ public enum TextAnchor
 }
 
 /// <summary>How the lines of a label line up with each other.</summary>
-public enum TextAlignment
+public enum TextMeshAlignment
 {
     Left,
     Center,
@@ -43,7 +43,7 @@ public sealed class TextMesh3D : Behaviour
 
     public Color Color = Color.White;
     public TextAnchor Anchor = TextAnchor.MiddleCenter;
-    public TextAlignment Alignment = TextAlignment.Center;
+    public TextMeshAlignment Alignment = TextMeshAlignment.Center;
 
     /// <summary>Turn towards the camera (a billboard) instead of lying in the transform's plane.</summary>
     public bool FaceCamera = true;
