@@ -152,6 +152,7 @@ public static class LevelFile
             if (tokens.Length is < 6 or > 7)
             {
                 Error(line, $"a piece line has {tokens.Length - 1} values; expected {usage}");
+                _pieces.Add(new RawPiece(line, null, null, 0, 0, 0, 0));
                 return;
             }
             bool ok = true;
@@ -220,8 +221,9 @@ public static class LevelFile
                 var kind = p.Type!.Name + " " + p.Material!.Name;
                 if (!kinds.Contains(kind)) kinds.Add(kind);
             }
-            if (_mode == LevelMode.Grid && _gridWidth > 0 && kinds.Count > _gridWidth * _gridLength)
-                Error(_settingLines["grid"], $"grid {_gridWidth} x {_gridLength} has {_gridWidth * _gridLength} cells for {kinds.Count} kinds of piece");
+            int cells = _gridWidth * _gridLength;
+            if (_mode == LevelMode.Grid && cells > 0 && kinds.Count > cells)
+                Error(_settingLines["grid"], $"grid {_gridWidth} x {_gridLength} has {cells} cell{(cells == 1 ? "" : "s")} for {kinds.Count} kinds of piece; every kind needs its own cell");
 
             if (Errors.Count > 0) return null;
             return Build(kinds);
@@ -230,6 +232,7 @@ public static class LevelFile
         private void CheckPlacement()
         {
             var cells = new Dictionary<(int X, int Layer, int Z), int>();
+            var overlapping = new bool[_pieces.Count];
             var studs = new Dictionary<(int X, int Layer, int Z), int>();
             bool allPlaced = true;
 
@@ -251,7 +254,7 @@ public static class LevelFile
                             if (cells.TryAdd(key, i) || reported) continue;
                             var other = _pieces[cells[key]];
                             Error(p.Line, $"{type.Name} overlaps the {other.Type!.Name} of line {other.Line} at x {key.Item1}, z {key.Item3}, layer {layer}");
-                            reported = true;
+                            reported = overlapping[i] = true;
                         }
                 for (int sx = 0; sx < type.Width; sx++)
                     for (int sz = 0; sz < type.Length; sz++)
@@ -269,7 +272,8 @@ public static class LevelFile
             for (int i = 0; i < _pieces.Count; i++)
             {
                 var p = _pieces[i];
-                if (p.Layer == 0) continue;
+                // One fault per piece: one that overlaps another is misplaced already.
+                if (p.Layer == 0 || overlapping[i]) continue;
                 var (fw, fl) = p.Type!.FootprintSize(p.Rotation);
                 int support = int.MaxValue;
                 for (int dx = 0; dx < fw; dx++)
