@@ -53,9 +53,6 @@ public sealed class BrickType
         return _studs[z * Width + x];
     }
 
-    /// <summary>True when something can stand on it at all.</summary>
-    public bool HasStuds => Array.IndexOf(_studs, true) >= 0;
-
     /// <summary>Footprint size after turning by <paramref name="rotation"/> degrees (a multiple of 90) about y.</summary>
     public (int Width, int Length) FootprintSize(int rotation) =>
         QuarterTurns(rotation) % 2 == 0 ? (Width, Length) : (Length, Width);
