@@ -60,8 +60,10 @@ public abstract class Tween
     /// <summary>Number of plays; -1 loops for ever.</summary>
     public int Loops => _loops;
 
+    /// <summary>How loops after the first are played.</summary>
     public LoopType LoopType => _loopType;
 
+    /// <summary>The curve of each loop (of a timeline: over its whole length).</summary>
     public Ease Ease => _ease;
 
     /// <summary>Whether the end value is an offset from the start value.</summary>
