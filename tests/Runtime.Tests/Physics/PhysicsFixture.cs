@@ -37,6 +37,20 @@ public abstract class PhysicsFixture : SceneFixture
         return (obj, rb);
     }
 
+    public enum Removal { DestroyObject, DestroyCollider, DisableCollider, DeactivateObject }
+
+    protected void Remove(SceneObject obj, Removal removal)
+    {
+        var collider = obj.GetComponent<Collider>()!;
+        switch (removal)
+        {
+            case Removal.DestroyObject: Scene.Destroy(obj); break;
+            case Removal.DestroyCollider: Scene.Destroy(collider); break;
+            case Removal.DisableCollider: collider.Enabled = false; break;
+            case Removal.DeactivateObject: obj.SetActive(false); break;
+        }
+    }
+
     protected static readonly Vector3 Brick = new(0.06f, 0.04f, 0.12f);
 
     protected static Quaternion Euler(float x, float y, float z) => BoxedBuilds.Runtime.Euler.ToQuaternion(new Vector3(x, y, z));

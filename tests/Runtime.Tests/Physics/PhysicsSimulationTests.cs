@@ -189,8 +189,6 @@ public class PhysicsSimulationTests : PhysicsFixture
         Near(Brick.Y / 2, obj.Transform.Position.Y, 0.003f, "landed brick");
     }
 
-    public enum Removal { DestroyObject, DestroyCollider, DisableCollider, DeactivateObject }
-
     [Theory]
     [InlineData(Removal.DestroyObject)]
     [InlineData(Removal.DestroyCollider)]
@@ -209,18 +207,6 @@ public class PhysicsSimulationTests : PhysicsFixture
 
         Near(Brick.Y / 2, brick.Transform.Position.Y, 0.003f, "brick after its support went");
         AssertNoErrors();
-    }
-
-    internal void Remove(SceneObject obj, Removal removal)
-    {
-        var collider = obj.GetComponent<Collider>()!;
-        switch (removal)
-        {
-            case Removal.DestroyObject: Scene.Destroy(obj); break;
-            case Removal.DestroyCollider: Scene.Destroy(collider); break;
-            case Removal.DisableCollider: collider.Enabled = false; break;
-            case Removal.DeactivateObject: obj.SetActive(false); break;
-        }
     }
 
     [Fact]
@@ -253,6 +239,32 @@ public class PhysicsSimulationTests : PhysicsFixture
         Assert.Same(body, obj.GetComponent<Collider>()!.AttachedRigidbody);
         Near(Brick.Y / 2, obj.Transform.Position.Y, 0.003f, "brick that became dynamic");
         Assert.Equal(2, Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Piece_built_while_inactive_gets_a_box_fitted_to_its_scaled_mesh()
+    {
+        Tray();
+        var mesh = PhysicsSimulationTests.Wedge(new Vector3(-0.03f, -0.02f, -0.06f), 0.06f, 0.04f, 0.12f);
+        var piece = Obj("piece");
+        piece.SetActive(false);
+        piece.Transform.Position = new Vector3(0f, 0.4f, 0f);
+        piece.AddComponent<MeshFilter>().Mesh = mesh;
+        var body = piece.AddComponent<Rigidbody>();
+        piece.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        body.Mass = 100f;
+        body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+        var box = piece.AddComponent<BoxCollider>();
+        piece.SetActive(true);
+
+        Seconds(3f);
+
+        Assert.Equal(mesh.Bounds.Size, box.Size);
+        Assert.Equal(mesh.Bounds.Center, box.Center);
+        // The wedge's box is 0.06 x 0.04 x 0.12, doubled: it lies on its largest face, 0.08 thick.
+        Assert.True(body.IsSleeping);
+        Assert.InRange(box.Bounds.Min.Y, TrayTop - 0.003f, TrayTop + 0.001f);
+        Assert.InRange(box.Bounds.Size.Y, 0.079f, 0.081f);
     }
 
     [Fact]
