@@ -88,7 +88,7 @@ internal sealed class PhysicsBody
         ToBodyPose(objectPosition, objectRotation, out var p, out var q);
         Body.Position = p;
         Body.Orientation = q;
-        if (!IsStatic) Body.SetActivationState(true);
+        if (!IsStatic) Wake();
     }
 
     /// <summary>Applies the component's motion settings to the body.</summary>
@@ -100,10 +100,19 @@ internal sealed class PhysicsBody
             // Jitter keeps the velocity across the switch; a piece picked up or let go must not fly off with it.
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
-            Body.SetActivationState(true);
+            Wake();
         }
         Body.AffectedByGravity = rb.UseGravity;
         Body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative;
+    }
+
+    /// <summary>Wakes the body, with its sweep back on at once: a sleeping piece thrown by code must not tunnel in
+    /// the step that wakes it.</summary>
+    public void Wake()
+    {
+        if (IsStatic) return;
+        Body.SetActivationState(true);
+        if (Rigidbody is { CollisionDetection: CollisionDetectionMode.ContinuousSpeculative }) Body.EnableCcd = true;
     }
 
     public void RecordSynced()

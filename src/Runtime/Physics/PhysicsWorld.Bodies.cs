@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
     {
         WakeTouching(pb);
         pb.Body.ClearContactCache();
-        if (!pb.IsStatic) pb.Body.SetActivationState(true);
+        pb.Wake();
     }
 
     private static void WakeTouching(PhysicsBody pb)

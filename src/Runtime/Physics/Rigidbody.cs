@@ -88,7 +88,7 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         {
             if (Link is null) { _pendingVelocity = value; return; }
             Link.Body.Velocity = (JVector)(value * PhysicsWorld.UnitScale);
-            if (value != Vector3.Zero) Link.Body.SetActivationState(true);
+            if (value != Vector3.Zero) Link.Wake();
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         {
             if (Link is null) { _pendingAngularVelocity = value; return; }
             Link.Body.AngularVelocity = (JVector)value;
-            if (value != Vector3.Zero) Link.Body.SetActivationState(true);
+            if (value != Vector3.Zero) Link.Wake();
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class Rigidbody : Behaviour, IMovableBody
     }
 
     /// <summary>Wakes the body if it sleeps.</summary>
-    public void WakeUp() => Link?.Body.SetActivationState(true);
+    public void WakeUp() => Link?.Wake();
 
     internal void ClearMoves()
     {

@@ -29,6 +29,36 @@ public class PhysicsSimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void The_same_drop_ends_the_same_way_every_time_on_any_number_of_threads()
+    {
+        var first = DropPile(multiThreaded: true);
+        var second = DropPile(multiThreaded: true);
+        var single = DropPile(multiThreaded: false);
+
+        Assert.Equal(first, second);
+        Assert.Equal(first, single);
+    }
+
+    private static List<Vector3> DropPile(bool multiThreaded)
+    {
+        var scene = new Scene();
+        scene.Physics.MultiThreaded = multiThreaded;
+        var tray = scene.CreateObject("tray");
+        tray.Transform.Position = new Vector3(0f, -0.05f, 0f);
+        tray.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
+        var bricks = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var brick = scene.CreateObject($"brick {i}", new Vector3(0.03f * (i % 7) - 0.1f, 0.1f + 0.05f * i, 0.02f * (i % 3)), Euler(17f * i, 31f * i, 7f * i));
+            brick.AddComponent<BoxCollider>().Size = Brick;
+            brick.AddComponent<Rigidbody>().CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+            bricks.Add(brick);
+        }
+        new HeadlessDriver(scene).Frames(180);
+        return bricks.Select(b => b.Transform.Position).ToList();
+    }
+
+    [Fact]
     public void Box_stands_still_on_the_tray_from_the_first_frame()
     {
         Tray();
