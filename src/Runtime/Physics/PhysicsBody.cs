@@ -54,6 +54,9 @@ internal sealed class PhysicsBody
     /// <summary>Depth of the owner in the hierarchy: nested bodies write their poses back parents first.</summary>
     public int Depth { get; set; }
 
+    /// <summary>The owner's parent when <see cref="Depth"/> was worked out; a new parent may change who owns what.</summary>
+    public Transform? Parent { get; set; }
+
     /// <summary>Transform version and pose last read from or written to the owner.</summary>
     public long SyncedVersion { get; set; } = -1;
     public Vector3 SyncedPosition { get; set; }

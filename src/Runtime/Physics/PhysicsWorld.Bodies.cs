@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
 
         var body = _world.CreateRigidBody();
         body.Friction = _friction;
-        var pb = new PhysicsBody(owner, rb, body, ++_nextBodyId) { Depth = DepthOf(owner) };
+        var pb = new PhysicsBody(owner, rb, body, ++_nextBodyId) { Depth = DepthOf(owner), Parent = owner.Transform.Parent };
         rb.Link = pb;
         pb.Apply(rb, motionTypeChanged: true);
         rb.TakePendingVelocities(out var velocity, out var angularVelocity);
@@ -89,6 +89,17 @@ public sealed partial class PhysicsWorld
         pb.ShapesDirty = true;
         _dirtyBodies.Add(pb);
     }
+
+    /// <summary>The owner got a new parent: bodies may now own other colliders, and write-back order may change.</summary>
+    private void ParentChanged(PhysicsBody pb)
+    {
+        pb.Parent = pb.Owner.Transform.Parent;
+        pb.Depth = DepthOf(pb.Owner);
+        _orderDirty = true;
+        _ownersDirty = true;
+    }
+
+    private bool StructureChangesPending => _ownersDirty || _orderDirty || _dirtyBodies.Count > 0;
 
     /// <summary>Colliders and bodies that came or went find their bodies; changed bodies get their shapes again.</summary>
     private void ApplyStructureChanges()
@@ -140,7 +151,7 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = _friction;
-        var pb = new PhysicsBody(owner, null, body, ++_nextBodyId) { Depth = DepthOf(owner) };
+        var pb = new PhysicsBody(owner, null, body, ++_nextBodyId) { Depth = DepthOf(owner), Parent = owner.Transform.Parent };
         _bodies.Add(pb);
         _bodyByOwner.Add(owner, pb);
         _orderDirty = true;
@@ -291,6 +302,12 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == c.PlacementVersion) continue;
             c.PlacementVersion = t.Version;
+            if (!t.IsChildOf(ownerTransform))
+            {
+                // Taken out from under the body: it belongs elsewhere now.
+                _ownersDirty = true;
+                continue;
+            }
             if (!RelativePlacement(ownerTransform, t).NearlyEquals(c.BuiltPlacement)) return true;
         }
         return false;

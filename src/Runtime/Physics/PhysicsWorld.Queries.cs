@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
     {
         ApplyStructureChanges();
         for (int i = 0; i < _bodies.Count; i++) SyncMovedByCode(_bodies[i]);
+        if (StructureChangesPending) ApplyStructureChanges();
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

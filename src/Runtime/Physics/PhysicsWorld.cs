@@ -206,6 +206,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             CheckLayers(_bodies[i]);
             SyncBeforeStep(_bodies[i], dt);
         }
+        // Reparenting seen just now: new bodies start at their transforms, so this needs no second sync.
+        if (StructureChangesPending) ApplyStructureChanges();
         _world.Step(dt, MultiThreaded);
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
@@ -234,6 +236,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         var t = pb.Owner.Transform;
         if (t.Version != pb.SyncedVersion)
         {
+            if (t.Parent != pb.Parent) ParentChanged(pb);
             if (t.LossyScale != pb.BuiltScale) RebuildShapes(pb);
             else if (!pb.IsKinematic)
             {

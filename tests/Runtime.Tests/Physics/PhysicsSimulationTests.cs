@@ -318,6 +318,36 @@ public class PhysicsSimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void Collider_reparented_under_a_body_joins_it_and_leaves_it_again()
+    {
+        var (carrier, body) = Box(new Vector3(0f, 5f, 0f), Brick, name: "carrier");
+        body!.UseGravity = false;
+        var (lid, _) = Box(new Vector3(0f, 5.1f, 0f), new Vector3(0.1f, 0.02f, 0.1f), body: false, name: "lid");
+        var lidCollider = lid.GetComponent<Collider>()!;
+        Frame();
+        Assert.Null(lidCollider.AttachedRigidbody);
+
+        lid.Transform.SetParent(carrier.Transform);
+        Frame();
+        Assert.Same(body, lidCollider.AttachedRigidbody);
+
+        body.UseGravity = true;
+        body.WakeUp();
+        Frames(30);
+        Near(carrier.Transform.Position.Y + 0.1f, lid.Transform.Position.Y, 1e-4f, "lid carried along");
+        Assert.True(carrier.Transform.Position.Y < 4.9f);
+
+        lid.Transform.SetParent(null);
+        var left = lid.Transform.Position;
+        Frames(30);
+        Assert.Null(lidCollider.AttachedRigidbody);
+        Assert.True(Physics.Raycast(new Ray(left + new Vector3(0f, 1f, 0f), -Vector3.UnitY), out var hit));
+        Assert.Same(lid, hit.SceneObject);
+        Assert.Equal(2, Physics.BodyCount);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void Off_centre_mesh_hull_settles_on_the_tray()
     {
         Tray();
