@@ -5,8 +5,9 @@ namespace BoxedBuilds.Runtime;
 
 /// <summary>A shape that bodies collide with and rays hit.</summary>
 /// <remarks>
-/// A collider moves with the <see cref="Rigidbody"/> on its own object or on its nearest ancestor that has one;
-/// without one it is a static body of its own at its object's pose, and moving that object by code carries it along.
+/// A collider moves with the <see cref="Rigidbody"/> on its own object or on its nearest ancestor that has one (as
+/// part of that body's shape, wherever it sits below it); without one it is a static body of its own at its object's
+/// pose, and moving that object, or an ancestor, by code carries it along.
 /// It takes part in physics while it is enabled on an active object. A trigger takes part in no contact; ray casts
 /// see it when <see cref="PhysicsWorld.QueriesHitTriggers"/> is set. Its layer is its own object's layer.
 /// </remarks>

@@ -28,6 +28,9 @@ namespace BoxedBuilds.Runtime;
 /// After each step, every dynamic body that moved writes its pose to its transform (parents before children), and
 /// that write is recorded so it does not count as a move by code; a kinematic body moved by
 /// <see cref="Rigidbody.MovePosition"/> writes its pose too. Sleeping bodies are left alone.</para>
+/// <para>Hierarchy. Each object with a <see cref="Rigidbody"/> is one body, made of its own colliders and those of its
+/// descendants that have no rigid body of their own (a nested rigid body keeps its colliders). Every other object with
+/// colliders is a static body of its own. Reparenting is followed at the next step or query.</para>
 /// <para>Queries. A ray cast first applies the structure changes and the code moves of static and dynamic bodies, so
 /// it sees objects where the code just put them; kinematic bodies are seen where the last step left them.</para>
 /// <para>Contacts. Triggers take part in none. Layer pairs switched off with <see cref="IgnoreLayerCollision"/> are
@@ -59,6 +62,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
 
+    /// <summary>An empty world; scenes make theirs through <see cref="Scene.Physics"/>.</summary>
     public PhysicsWorld()
     {
         _world = new World
@@ -137,7 +141,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Whether ray casts hit trigger colliders (default true); a project-wide choice.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Step on Jitter's worker threads (default on): a pile of 300 pieces settles in a third of the time.</summary>
+    /// <summary>Step on Jitter's worker threads (default on): the worst frames of a 300-piece drop cost a third as much.</summary>
     /// <remarks>Results are the same either way (the solver runs in a repeatable order); worlds of different scenes
     /// share the worker pool and take turns.</remarks>
     public bool MultiThreaded { get; set; } = true;
@@ -266,15 +270,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         float sinHalf = axis.Length();
         float angle = 2f * MathF.Atan2(sinHalf, turn.W);
 
-        if (delta.LengthSquared() < 1e-12f && angle < 1e-6f)
+        // Within a micrometre and a hundredth of a milliradian counts as there: rounding must not keep it awake, as
+        // a kinematic body only sleeps at exactly zero velocity.
+        if (delta.LengthSquared() < 1e-10f && angle < 1e-5f)
         {
-            // Exactly zero, or the body never sleeps.
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
             if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
             return;
         }
         body.Velocity = (JVector)(delta / dt);
-        body.AngularVelocity = angle < 1e-6f ? JVector.Zero : (JVector)(axis / sinHalf * (angle / dt));
+        body.AngularVelocity = angle < 1e-5f ? JVector.Zero : (JVector)(axis / sinHalf * (angle / dt));
     }
 
     private static void WriteBack(PhysicsBody pb)
@@ -296,6 +301,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         pb.RecordSynced();
     }
 
+    /// <summary>Frees the physics world's native memory; the world cannot step or answer queries afterwards.</summary>
+    /// <remarks>A world that is never disposed frees it when it is collected.</remarks>
     public void Dispose()
     {
         if (_disposed) return;

@@ -98,6 +98,29 @@ public class PhysicsSimulationTests : PhysicsFixture
         Assert.InRange(MathF.Abs(p.Z), 0f, 0.3f);
     }
 
+    [Theory]
+    [InlineData(KinematicDrive.MovePosition)]
+    [InlineData(KinematicDrive.Transform)]
+    public void Kinematic_body_turned_by_code_follows_and_sleeps_once_still(KinematicDrive drive)
+    {
+        var (obj, body) = Box(new Vector3(0.2f, 0.5f, 0f), new Vector3(0.3f, 0.05f, 0.05f));
+        body!.IsKinematic = true;
+        Frame();
+
+        for (int i = 1; i <= 60; i++)
+        {
+            var target = Euler(0f, 1.5f * i, 0f);
+            if (drive == KinematicDrive.MovePosition) body.MoveRotation(target);
+            else obj.Transform.Rotation = target;
+            Frame();
+            Assert.True(MathF.Abs(Quaternion.Dot(target, body.BodyRotation)) > 1f - 1e-6f, $"frame {i}: {body.BodyRotation} for {target}");
+        }
+        Near(new Vector3(0.2f, 0.5f, 0f), obj.Transform.Position, 1e-5f, "turned in place");
+
+        Seconds(3f);
+        Assert.True(body.IsSleeping, $"v {body.Velocity} w {body.AngularVelocity}");
+    }
+
     [Fact]
     public void Trigger_does_not_hold_a_falling_box()
     {
