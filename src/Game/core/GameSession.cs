@@ -25,7 +25,8 @@ public static class GameSession
 
     /// <summary>Makes <paramref name="scene"/> the one the game plays, with its progress in <paramref name="preferences"/>.</summary>
     /// <remarks>
-    /// Call it before the content is loaded: it defines the game's tags on the scene and clears the static
+    /// Call it before the content is loaded: it defines the game's tags on the scene, makes the game manager be
+    /// created before the shelf controller (whose first-run start uses it at once), and clears the static
     /// registration of every controller, so the controllers the content creates register afresh.
     /// </remarks>
     public static void Begin(Scene scene, PreferenceStore preferences)
@@ -35,6 +36,8 @@ public static class GameSession
         Scene.Active = scene;
         s_preferences = preferences;
         GameTags.DefineOn(scene);
+        scene.SetExecutionOrder(typeof(GameManager), -2);
+        scene.SetExecutionOrder(typeof(SelectLevelManager), -1);
         lock (s_resets)
             foreach (var reset in s_resets) reset();
     }

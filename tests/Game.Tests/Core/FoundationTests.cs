@@ -46,13 +46,18 @@ public sealed class FoundationTests : GameFixture
     }
 
     [Fact]
-    public void A_new_session_forgets_the_last_sessions_registration()
+    public void A_new_session_forgets_the_last_sessions_registrations()
     {
+        Play(currentLevel: 1);
         var old = Scene.CreateObject("old").AddComponent<DataManager>();
         Assert.Same(old, DataManager.Instance);
 
         var next = new Scene();
         GameSession.Begin(next, PreferenceStore.InMemory(next.Log));
+        Assert.Same(next, Scene.Active);
+        Assert.Null(GameManager.instance);
+        Assert.Null(SelectLevelManager.instance);
+        Assert.Null(SoundManager.instance);
         var fresh = next.CreateObject("fresh").AddComponent<DataManager>();
 
         Assert.Same(fresh, DataManager.Instance);
