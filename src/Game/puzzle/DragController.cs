@@ -86,8 +86,10 @@ public sealed class DragController : Behaviour
         var collider = GetComponent<BoxCollider>();
         if (collider is not null) Scene.Destroy(collider);
 
-        level.NextPiece();
+        // The piece leaves its cell before the next piece is asked for: after the last piece that removes every cell,
+        // and a piece still standing in one would be removed with it.
         level.RemoveCount(Transform);
+        level.NextPiece();
         int landed = level.currentIter;
 
         // End values are taken now, from where the place and the model stand at the press.

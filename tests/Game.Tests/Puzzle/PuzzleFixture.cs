@@ -25,21 +25,39 @@ public abstract class PuzzleFixture : GameFixture
         Seconds(1.1f);
     }
 
+    /// <summary>Lays the poured pieces of a pile side by side across the tray, so a press finds each one alone, and
+    /// lets them settle.</summary>
+    protected void SpreadOut(LevelController level)
+    {
+        for (int i = 0; i < level.sorted.Count; i++)
+        {
+            var piece = level.sorted[i];
+            piece.Transform.SetPositionAndRotation(new Vector3(0.15f + 0.1f * (i % 14), 0.7f, 0.3f + 0.15f * (i / 14)), Quaternion.Identity);
+            piece.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        }
+        Seconds(0.5f);
+    }
+
     /// <summary>Presses where the camera sees <paramref name="world"/> and runs the press frame; the pointer stays held.</summary>
-    protected void Press(Vector3 world)
+    /// <returns>The object the touch ray hit, whose handlers got the press.</returns>
+    protected SceneObject? Press(Vector3 world)
     {
         Scene.Input.QueuePress(Stage.ScreenPoint(world));
         Frame();
+        return Scene.FindSystem<PointerRouter>()?.PressedObject;
     }
 
     /// <summary>Releases the pointer where it is; runs no frame.</summary>
     protected void Release() => Scene.Input.QueueRelease(Scene.Input.PointerPosition);
 
     /// <summary>A press and release on <paramref name="piece"/>; runs the press frame.</summary>
-    protected void Tap(SceneObject piece)
+    /// <returns>The object the touch ray hit: in a grid cell, any piece of the cell.</returns>
+    protected SceneObject Tap(SceneObject piece)
     {
-        Press(piece.Transform.Position);
+        var hit = Press(piece.Transform.Position);
         Release();
+        Assert.NotNull(hit);
+        return hit;
     }
 
     /// <summary>A live piece on the tray of the kind block <paramref name="blockIndex"/> wants, not yet taken.</summary>

@@ -60,7 +60,11 @@ public sealed class PuzzleStage
 
     /// <summary>A level template whose place i is of kind <paramref name="kinds"/>[i], authored with
     /// <see cref="LevelController.SetArraySize"/> while standing at its rest point.</summary>
-    public SceneObject LevelTemplate(string name, int[] kinds, Action<LevelController>? configure = null)
+    public SceneObject LevelTemplate(string name, int[] kinds, Action<LevelController>? configure = null) =>
+        LevelTemplate(name, [.. kinds.Select(Kind)], configure);
+
+    /// <summary>A level template whose place i shows <paramref name="looks"/>[i], authored like the other overload.</summary>
+    public SceneObject LevelTemplate(string name, (Mesh Mesh, Material Material)[] looks, Action<LevelController>? configure = null)
     {
         var root = Scene.CreateTemplate(name);
         root.Tag = GameTags.Target;
@@ -75,12 +79,12 @@ public sealed class PuzzleStage
         controller.gridLength = 3;
         controller.offsetL = 0.15f;
         controller.offsetW = 0.15f;
-        for (int i = 0; i < kinds.Length; i++)
+        for (int i = 0; i < looks.Length; i++)
         {
             var place = Scene.CreateTemplate($"place {i}", root.Transform);
             place.Transform.LocalPosition = new Vector3(0f, PieceSize * (i + 0.5f), 0f);
             place.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(0f, 30f * i, 0f));
-            var (mesh, material) = Kind(kinds[i]);
+            var (mesh, material) = looks[i];
             place.AddComponent<MeshFilter>().Mesh = mesh;
             place.AddComponent<MeshRenderer>().Material = material;
         }
@@ -129,7 +133,8 @@ public sealed class PuzzleStage
         return new Mesh(name, v, normals, indices);
     }
 
-    private (Mesh Mesh, Material Material) Kind(int kind)
+    /// <summary>The mesh and material of kind <paramref name="kind"/>, made on first use.</summary>
+    public (Mesh Mesh, Material Material) Kind(int kind)
     {
         while (_meshes.Count <= kind)
         {
