@@ -104,6 +104,7 @@ public sealed class LevelController : Behaviour
     /// <summary>Stored in the template; read by nothing.</summary>
     public SceneObject? test;
 
+    // Part of the level's data from the start; nothing reads them.
     internal bool canTouch = true;
     internal float timer = 3.5f;
     internal float tempSec = 0f;
