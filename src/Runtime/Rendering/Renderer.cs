@@ -26,6 +26,8 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    internal int RegistryIndex { get; set; } = -1;
+
     /// <summary>Every renderer of the scene registers here, so the backend never walks the hierarchy.</summary>
     protected internal override void OnCreate() => Scene.Renderers.Add(this);
 

@@ -1,0 +1,235 @@
+using System.Numerics;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Runtime.Tests.UI;
+
+/// <summary>Stands in for a game controller that controls are bound to.</summary>
+internal sealed class FlowProbe : Behaviour
+{
+    public List<string> Calls = new();
+
+    public void StartOpeningBox() => Calls.Add(nameof(StartOpeningBox));
+
+    private void Finished() => Calls.Add(nameof(Finished));
+
+    public void Explode() => throw new InvalidOperationException("content bug");
+}
+
+public class UiInputTests : UiFixture
+{
+    private static readonly Vector2 OpenCenter = new(540, 1500);
+
+    private void Tap(Vector2 units)
+    {
+        Scene.Input.QueuePress(Px(units));
+        Frame();
+        Scene.Input.QueueRelease(Px(units));
+        Frame();
+    }
+
+    [Fact]
+    public void A_press_on_a_visible_button_is_taken_from_the_scene_and_clicks_on_release()
+    {
+        var open = ButtonAt("Open", OpenCenter);
+        int clicks = 0;
+        open.Clicked += () => clicks++;
+
+        Scene.Input.QueuePress(Px(OpenCenter));
+        Frame();
+        Assert.True(Scene.Input.RawPressBegan);
+        Assert.False(Scene.Input.PressBegan);
+        Assert.True(Scene.Input.PressTakenByUi);
+        Assert.Equal(ButtonVisualState.Pressed, open.VisualState);
+        Assert.Equal(0, clicks);
+
+        Scene.Input.QueueRelease(Px(OpenCenter));
+        Frame();
+        Assert.Equal(1, clicks);
+        Assert.Equal(ButtonVisualState.Hovered, open.VisualState);
+
+        Scene.Input.QueuePress(Px(new Vector2(540, 300)));
+        Frame();
+        Assert.True(Scene.Input.PressBegan);
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("scaled to zero")]
+    [InlineData("object inactive")]
+    [InlineData("parent scaled to zero")]
+    [InlineData("component disabled")]
+    public void A_press_on_a_hidden_button_goes_to_the_scene(string how)
+    {
+        var panel = Element("panel", Canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920));
+        var skip = ButtonAt("skip", OpenCenter, panel.Transform);
+        int clicks = 0;
+        skip.Clicked += () => clicks++;
+        switch (how)
+        {
+            case "scaled to zero": skip.Transform.LocalScale = Vector3.Zero; break;
+            case "object inactive": skip.SceneObject.SetActive(false); break;
+            case "parent scaled to zero": panel.Transform.LocalScale = Vector3.Zero; break;
+            case "component disabled": skip.Enabled = false; break;
+        }
+
+        Scene.Input.QueuePress(Px(OpenCenter));
+        Frame();
+        Assert.True(Scene.Input.PressBegan);
+        Scene.Input.QueueRelease(Px(OpenCenter));
+        Frame();
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Authored_bindings_call_the_named_methods_on_their_targets()
+    {
+        var flow = Obj("GameManager").AddComponent<FlowProbe>();
+        var open = ButtonAt("Open", OpenCenter);
+        open.OnClick.Add(new ButtonBinding(flow, "StartOpeningBox"));
+        open.Bind(flow, "Finished");
+
+        Tap(OpenCenter);
+
+        Assert.Equal(new[] { "StartOpeningBox", "Finished" }, flow.Calls);
+        var e = Assert.Throws<MissingMethodException>(() => open.Bind(flow, "NoSuchOperation"));
+        Assert.Contains("NoSuchOperation", e.Message);
+    }
+
+    [Fact]
+    public void A_failing_click_handler_is_logged_and_ends_only_itself()
+    {
+        var flow = Obj("GameManager").AddComponent<FlowProbe>();
+        var open = ButtonAt("Open", OpenCenter);
+        open.OnClick.Add(new ButtonBinding(flow, "Explode"));
+        open.OnClick.Add(new ButtonBinding(flow, "Misspelt"));
+        open.OnClick.Add(new ButtonBinding(flow, "StartOpeningBox"));
+        bool later = false;
+        open.Clicked += () => throw new InvalidOperationException("handler bug");
+        open.Clicked += () => later = true;
+
+        Tap(OpenCenter);
+
+        Assert.Equal(new[] { "StartOpeningBox" }, flow.Calls);
+        Assert.True(later);
+        var errors = LogLines.Errors.Select(e => e.Message).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, m => m.Contains("content bug") && m.Contains("Explode"));
+        Assert.Contains(errors, m => m.Contains("'Misspelt'"));
+        Assert.Contains(errors, m => m.Contains("handler bug"));
+    }
+
+    [Fact]
+    public void The_top_most_control_gets_the_press()
+    {
+        var under = ButtonAt("under", OpenCenter);
+        var over = ButtonAt("over", OpenCenter);
+        var popup = MakeCanvas("popup", sortOrder: 10);
+        // Made after the others but on a canvas that sorts lower: drawn beneath, never hit here.
+        var beneath = MakeCanvas("beneath", sortOrder: -10);
+        var hidden = ButtonAt("hidden", OpenCenter, beneath.Transform);
+        var clicked = new List<string>();
+        foreach (var b in new[] { under, over, hidden })
+            b.Clicked += () => clicked.Add(b.SceneObject.Name);
+
+        Tap(OpenCenter);
+        Assert.Equal(new[] { "over" }, clicked);
+
+        var onPopup = ButtonAt("on popup", OpenCenter, popup.Transform);
+        onPopup.Clicked += () => clicked.Add("on popup");
+        Tap(OpenCenter);
+        Assert.Equal(new[] { "over", "on popup" }, clicked);
+    }
+
+    [Fact]
+    public void A_panel_over_a_button_swallows_the_press_while_text_lets_it_through()
+    {
+        var open = ButtonAt("Open", OpenCenter);
+        int clicks = 0;
+        open.Clicked += () => clicks++;
+        var caption = Element("caption", Canvas.Transform, OpenCenter, new Vector2(400, 200)).SceneObject.AddComponent<Label>();
+        caption.Text = "Open";
+
+        Tap(OpenCenter);
+        Assert.Equal(1, clicks);
+
+        var panel = Element("panel", Canvas.Transform, OpenCenter, new Vector2(400, 200)).SceneObject.AddComponent<Image>();
+        Scene.Input.QueuePress(Px(OpenCenter));
+        Frame();
+        Assert.True(Scene.Input.PressTakenByUi);
+        Scene.Input.QueueRelease(Px(OpenCenter));
+        Frame();
+        Assert.Equal(1, clicks);
+
+        panel.BlocksPointer = false;
+        Tap(OpenCenter);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void A_press_on_an_icon_inside_a_button_clicks_the_button()
+    {
+        var gold = ButtonAt("Gold", OpenCenter);
+        Element("icon", gold.Transform, new Vector2(50, 50), new Vector2(80, 80)).SceneObject.AddComponent<Image>();
+        int clicks = 0;
+        gold.Clicked += () => clicks++;
+
+        // The icon's top-left corner sits at the button's top-left plus (10, 10) units.
+        Tap(OpenCenter - new Vector2(150, 60) + new Vector2(20, 20));
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Sliding_off_before_release_takes_the_click_back()
+    {
+        var open = ButtonAt("Open", OpenCenter);
+        int clicks = 0;
+        open.Clicked += () => clicks++;
+
+        Scene.Input.QueuePress(Px(OpenCenter));
+        Frame();
+        Scene.Input.QueuePointerMove(Px(new Vector2(540, 300)));
+        Frame();
+        Assert.Equal(ButtonVisualState.Normal, open.VisualState);
+        Assert.True(Scene.Input.PressTakenByUi);
+        Scene.Input.QueueRelease(Px(new Vector2(540, 300)));
+        Frame();
+
+        Assert.Equal(0, clicks);
+        Assert.Null(Scene.GetSystem<UiInputSystem>().PressedButton);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_takes_the_press_but_does_not_click()
+    {
+        var open = ButtonAt("Open", OpenCenter);
+        open.Interactable = false;
+        int clicks = 0;
+        open.Clicked += () => clicks++;
+
+        Scene.Input.QueuePress(Px(OpenCenter));
+        Frame();
+        Assert.False(Scene.Input.PressBegan);
+        Assert.Equal(ButtonVisualState.Disabled, open.VisualState);
+        Scene.Input.QueueRelease(Px(OpenCenter));
+        Frame();
+
+        Assert.Equal(0, clicks);
+        Assert.False(open.Click());
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_still_clicks()
+    {
+        var open = ButtonAt("Open", OpenCenter);
+        int clicks = 0;
+        open.Clicked += () => clicks++;
+
+        Scene.Input.QueuePress(Px(OpenCenter));
+        Scene.Input.QueueRelease(Px(OpenCenter));
+        Frame();
+
+        Assert.Equal(1, clicks);
+        Assert.False(Scene.Input.PressBegan);
+    }
+}
