@@ -1,0 +1,34 @@
+using BoxedBuilds.Runtime.Raylib;
+
+namespace BoxedBuilds.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Run without a window, in fixed 1/120 s frames as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Where preferences, the log and analytics live; null for the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Stop after this many seconds on the game's clock; null runs until closed.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null picks a new one.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>A file of input events to play.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>Folder for the screenshots of marked moments (and the one at exit).</summary>
+    public string? ScreenshotDir { get; init; }
+
+    /// <summary>Where to write the JSON run report at exit.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>Shadow quality in the window.</summary>
+    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+}

@@ -1,0 +1,20 @@
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>What the renderer did in its last frame.</summary>
+public struct RenderStats
+{
+    /// <summary>Renderers drawn (opaque and transparent).</summary>
+    public int Renderers;
+
+    /// <summary>Instanced draws of opaque batches.</summary>
+    public int OpaqueDraws;
+
+    /// <summary>Single draws of transparent renderers, back to front.</summary>
+    public int TransparentDraws;
+
+    /// <summary>Instanced draws into the shadow map (0 when shadows are off).</summary>
+    public int ShadowDraws;
+
+    /// <summary>Whether the frame was drawn with shadows.</summary>
+    public bool Shadows;
+}

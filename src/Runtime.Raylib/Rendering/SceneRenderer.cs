@@ -1,0 +1,336 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>Draws a scene into the window's letterboxed viewport from its main camera.</summary>
+/// <remarks>
+/// Order of one frame: the shadow map (opaque casters, seen from the light), then the opaque renderers batched by
+/// mesh and material into instanced draws, then transparent renderers one by one from back to front without
+/// writing depth. Meshes and textures are uploaded on first sight and kept while drawn. Front faces wind
+/// counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices go to raylib transposed: it reads
+/// System.Numerics' row-vector matrices as column-vector ones. Nothing here allocates once the batches have grown
+/// to the scene's size.
+/// </remarks>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Camera3D PlaceholderCamera = new(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+
+    private readonly Log _log;
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly Dictionary<BatchKey, DrawBatch> _batchByKey = new();
+    private readonly List<DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _staleBatches = new();
+    private readonly ShadowAutoTuner _tuner = new();
+    private readonly GameFont _font;
+    private readonly UiRenderer _ui;
+    private readonly PostProcessPass _post;
+    private TransparentItem[] _transparent = new TransparentItem[16];
+    private int _transparentCount;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private DirectionalLight? _light;
+    private long _lightSearchFrame = long.MinValue;
+    private long _frame;
+    private RenderStats _stats;
+
+    public SceneRenderer(Log log, RendererSettings? settings = null)
+    {
+        _log = log;
+        Settings = settings ?? new RendererSettings();
+        _shader = new LitShader();
+        _font = new GameFont();
+        _ui = new UiRenderer(_textures, _font);
+        _post = new PostProcessPass();
+        Shadows = Settings.Shadows;
+    }
+
+    public RendererSettings Settings { get; }
+
+    /// <summary>The shadow setting in force; <see cref="ShadowQuality.Auto"/> may have settled on off.</summary>
+    public ShadowQuality Shadows { get; set; }
+
+    /// <summary>Whether shadows are drawn at present (the auto setting's current choice included).</summary>
+    public bool ShadowsActive => Shadows == ShadowQuality.On || (Shadows == ShadowQuality.Auto && _tuner.ShadowsOn);
+
+    /// <summary>What the last <see cref="Render"/> drew.</summary>
+    public RenderStats LastFrame => _stats;
+
+    /// <summary>Meshes uploaded to the GPU so far (each once while it stays in use).</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>
+    /// Tells the auto shadow setting how long the last frame's work took (everything but the wait for the next
+    /// frame), against the frame budget the game's target rate allows.
+    /// </summary>
+    public void ReportFrameWork(double workMs, double budgetMs)
+    {
+        if (Shadows != ShadowQuality.Auto || !_stats.Shadows) return;
+        if (_tuner.AddFrame(workMs, budgetMs))
+            _log.Info($"Shadows switched off: frames took {_tuner.LastMedianMs:F1} ms with them, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");
+    }
+
+    /// <summary>Clears the window and draws the scene into <paramref name="viewport"/>: the 3D world, its post-processing, then the UI.</summary>
+    /// <remarks>Call between raylib's BeginDrawing and EndDrawing.</remarks>
+    public void Render(Scene scene, Letterbox viewport)
+    {
+        _frame++;
+        _stats = default;
+        ClearBackground(Raylib_cs.Color.Black);
+        var camera = Camera.Main(scene);
+        var background = camera?.Background ?? Color.Black;
+        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        ClearBackground(background.ToRaylib());
+        EndScissorMode();
+        if (camera is not null)
+        {
+            DrawWorld(scene, camera, viewport);
+            var profile = PostProcessVolume.ActiveProfile(scene);
+            if (PostProcessPass.Changes(profile)) _post.Apply(profile!, viewport);
+        }
+        _ui.Draw(scene, viewport, _frame);
+
+        _meshes.Trim(_frame);
+        _textures.Trim(_frame);
+        TrimBatches();
+    }
+
+    private void DrawWorld(Scene scene, Camera camera, Letterbox viewport)
+    {
+        var aspect = (float)viewport.Width / viewport.Height;
+        Gather(scene, camera, out var sceneBounds, out bool anyOpaque);
+        var light = FindLight(scene);
+        var lightDir = light is null ? DefaultLightDirection : SafeNormalize(light.Transform.Forward, DefaultLightDirection);
+
+        bool shadows = ShadowsActive && anyOpaque && (light?.CastShadows ?? true) && EnsureShadowMap()
+            && _shadowMap!.Fit(lightDir, camera, aspect, light?.ShadowDistance ?? 30f, sceneBounds);
+        if (shadows) DrawShadowMap();
+        _stats.Shadows = shadows;
+
+        BeginMode3D(PlaceholderCamera);
+        Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+
+        var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var ambient = light is null ? new Vector3(0.42f, 0.44f, 0.5f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        _shader.SetLight(lightDir, lightColor, ambient, camera.Transform.Position);
+        if (shadows)
+        {
+            var map = _shadowMap!;
+            _shader.SetShadows(true, map.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
+                DepthBias(map), map.TexelWorldSize * 1.5f);
+            Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+            Rlgl.EnableTexture(map.DepthTextureId);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        else
+        {
+            _shader.SetShadows(false, Matrix4x4.Identity, 0f, 1f, 0f, 0f);
+        }
+
+        DrawOpaque();
+        DrawTransparent();
+
+        if (shadows)
+        {
+            // Never leave the map bound: the next shadow pass renders into it.
+            Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        EndMode3D();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void Gather(Scene scene, Camera camera, out Bounds sceneBounds, out bool anyOpaque)
+    {
+        foreach (var batch in _batches)
+        {
+            batch.Count = 0;
+            batch.CasterCount = 0;
+        }
+        _transparentCount = 0;
+        sceneBounds = default;
+        anyOpaque = false;
+        var cameraPos = camera.Transform.Position;
+        var cameraForward = camera.Transform.Forward;
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            var mesh = r.DrawnMesh!;
+            var material = r.Material!;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transformed(world);
+            _stats.Renderers++;
+            if (material.Transparent)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
+                _transparent[_transparentCount++] = new TransparentItem(
+                    Vector3.Dot(bounds.Center - cameraPos, cameraForward), mesh, material, Matrix4x4.Transpose(world));
+                continue;
+            }
+            var key = new BatchKey(mesh, material);
+            if (!_batchByKey.TryGetValue(key, out var batch))
+            {
+                batch = new DrawBatch(mesh, material);
+                _batchByKey.Add(key, batch);
+                _batches.Add(batch);
+            }
+            batch.LastUsedFrame = _frame;
+            batch.Add(Matrix4x4.Transpose(world), r.CastShadows);
+            if (anyOpaque) sceneBounds.Encapsulate(bounds);
+            else sceneBounds = bounds;
+            anyOpaque = true;
+        }
+    }
+
+    private unsafe void DrawShadowMap()
+    {
+        var map = _shadowMap!;
+        BeginTextureMode(map.Target);
+        Rlgl.ClearScreenBuffers();
+        BeginMode3D(PlaceholderCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(map.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.View));
+        // Back faces into the map: the lit side of a surface never compares against itself.
+        Rlgl.SetCullFace(CullFront);
+        foreach (var batch in _batches)
+        {
+            if (batch.CasterCount == 0) continue;
+            var gpu = _meshes.Get(batch.Mesh, _frame);
+            fixed (Matrix4x4* transforms = batch.Casters)
+                DrawMeshInstanced(gpu.Mesh, _shader.DepthMaterial, transforms, batch.CasterCount);
+            _stats.ShadowDraws++;
+        }
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+        EndTextureMode();
+    }
+
+    private unsafe void DrawOpaque()
+    {
+        foreach (var batch in _batches)
+        {
+            if (batch.Count == 0) continue;
+            var gpu = _meshes.Get(batch.Mesh, _frame);
+            BindMaterial(batch.Material);
+            fixed (Matrix4x4* transforms = batch.Transforms)
+                DrawMeshInstanced(gpu.Mesh, _shader.SurfaceMaterial, transforms, batch.Count);
+            _stats.OpaqueDraws++;
+        }
+    }
+
+    private unsafe void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarthestFirst);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref var item = ref _transparent[i];
+            var gpu = _meshes.Get(item.Mesh, _frame);
+            BindMaterial(item.Material);
+            var m = item.Transform;
+            DrawMeshInstanced(gpu.Mesh, _shader.SurfaceMaterial, &m, 1);
+            _stats.TransparentDraws++;
+        }
+        Rlgl.EnableDepthMask();
+        // Drop the references until the next frame fills the slots again.
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private void BindMaterial(Material material)
+    {
+        var texture = material.Texture is null
+            ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            : _textures.Get(material.Texture, _frame);
+        _shader.SetAlbedoTexture(texture);
+        _shader.SetSurface(material.Color, material.Emission, material.Glossiness);
+    }
+
+    private bool EnsureShadowMap()
+    {
+        if (_shadowMap is not null) return true;
+        if (_shadowMapFailed) return false;
+        try
+        {
+            _shadowMap = new ShadowMap(Settings.ShadowMapSize);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            _shadowMapFailed = true;
+            _log.Warning(e.Message);
+            return false;
+        }
+    }
+
+    private DirectionalLight? FindLight(Scene scene)
+    {
+        if (_light is not null && _light.IsActiveAndEnabled) return _light;
+        // Looking for a light walks the scene, so a scene without one is searched twice a second, not every frame.
+        if (_light is null && _frame - _lightSearchFrame < 60) return null;
+        _lightSearchFrame = _frame;
+        _light = scene.FindComponent<DirectionalLight>();
+        if (_light is not null && !_light.IsActiveAndEnabled) _light = null;
+        return _light;
+    }
+
+    private static float DepthBias(ShadowMap map)
+    {
+        // One texel of world depth, in the map's 0..1 depth range.
+        var p = map.Projection;
+        float depthRange = 2f / MathF.Abs(p.M33);
+        return map.TexelWorldSize / depthRange;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : fallback;
+    }
+
+    private void TrimBatches()
+    {
+        if (_frame % 300 != 75) return;
+        foreach (var batch in _batches)
+            if (_frame - batch.LastUsedFrame > MeshCache.IdleFramesBeforeUnload) _staleBatches.Add(batch);
+        foreach (var batch in _staleBatches)
+        {
+            _batches.Remove(batch);
+            _batchByKey.Remove(new BatchKey(batch.Mesh, batch.Material));
+        }
+        _staleBatches.Clear();
+    }
+
+    public void Dispose()
+    {
+        _shadowMap?.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _post.Dispose();
+        _font.Dispose();
+        _shader.Dispose();
+    }
+
+    private readonly record struct TransparentItem(float Depth, Mesh Mesh, Material Material, Matrix4x4 Transform)
+    {
+        public static readonly IComparer<TransparentItem> FarthestFirst = new FarthestFirstComparer();
+
+        private sealed class FarthestFirstComparer : IComparer<TransparentItem>
+        {
+            public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
+        }
+    }
+}
