@@ -44,7 +44,7 @@ public sealed class ShowcaseController : Behaviour
         {
             int level = Tower.ChildCount;
             var brick = ShowcaseScene.Brick(Scene, $"Tower {level}", TowerMesh, TowerColors[Clicks % TowerColors.Length],
-                new Vector3(0.2f, ShowcaseScene.TrayTop + level * ShowcaseMeshes.BrickHeight, 2f), Clicks * 37f);
+                new Vector3(-0.8f, ShowcaseScene.TrayTop + level * ShowcaseMeshes.BrickHeight, 2f), Clicks * 37f);
             brick.Transform.SetParent(Tower, keepWorldPose: true);
         }
         Scene.Moments.Mark($"click-{Clicks}");

@@ -27,10 +27,10 @@ public static class ShowcaseScene
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.Background = Color.FromBytes(0x2B, 0x3A, 0x55);
-        var target = new Vector3(0, 0f, -0.2f);
-        var eye = new Vector3(0, 17f, -13f);
+        var target = new Vector3(0, 0f, 0.4f);
+        var eye = new Vector3(0, 18.5f, -12f);
         cameraObj.Transform.SetPositionAndRotation(eye, CameraPose.LookRotation(target - eye));
-        var profile = new PostProcessProfile("Showcase") { Exposure = 0.1f, Saturation = 1.1f, Vignette = 0.35f, Tint = new Color(1f, 0.98f, 0.95f) };
+        var profile = new PostProcessProfile("Showcase") { Exposure = 0.1f, Saturation = 1.1f, Vignette = 0.45f, Tint = new Color(1f, 0.98f, 0.95f) };
         cameraObj.AddComponent<PostProcessVolume>().Profile = profile;
 
         var sun = scene.CreateObject("Sun");
@@ -46,11 +46,11 @@ public static class ShowcaseScene
         table.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var trayMaterial = new Material("Tray", Color.FromBytes(0x9A, 0xA8, 0xB8)) { Glossiness = 0.2f };
-        Solid(scene, "Tray", cube, trayMaterial, new Vector3(0, 0.1f, 0), new Vector3(10, 0.2f, 12));
-        Solid(scene, "Tray Rim Left", cube, trayMaterial, new Vector3(-5.1f, 0.4f, 0), new Vector3(0.2f, 0.6f, 12.4f));
-        Solid(scene, "Tray Rim Right", cube, trayMaterial, new Vector3(5.1f, 0.4f, 0), new Vector3(0.2f, 0.6f, 12.4f));
-        Solid(scene, "Tray Rim Near", cube, trayMaterial, new Vector3(0, 0.4f, -6.1f), new Vector3(10, 0.6f, 0.2f));
-        Solid(scene, "Tray Rim Far", cube, trayMaterial, new Vector3(0, 0.4f, 6.1f), new Vector3(10, 0.6f, 0.2f));
+        Solid(scene, "Tray", cube, trayMaterial, new Vector3(0, 0.1f, 0), new Vector3(8, 0.2f, 12));
+        Solid(scene, "Tray Rim Left", cube, trayMaterial, new Vector3(-4.1f, 0.4f, 0), new Vector3(0.2f, 0.6f, 12.4f));
+        Solid(scene, "Tray Rim Right", cube, trayMaterial, new Vector3(4.1f, 0.4f, 0), new Vector3(0.2f, 0.6f, 12.4f));
+        Solid(scene, "Tray Rim Near", cube, trayMaterial, new Vector3(0, 0.4f, -6.1f), new Vector3(8, 0.6f, 0.2f));
+        Solid(scene, "Tray Rim Far", cube, trayMaterial, new Vector3(0, 0.4f, 6.1f), new Vector3(8, 0.6f, 0.2f));
 
         var tall = ShowcaseMeshes.Brick("Brick2x4", 2, 4, ShowcaseMeshes.BrickHeight);
         var pieces = new[]
@@ -77,16 +77,16 @@ public static class ShowcaseScene
         for (int level = 0; level < 4; level++)
         {
             var brick = Brick(scene, $"Tower {level}", level % 2 == 0 ? tall : pieces[0], colors[level % colors.Length],
-                new Vector3(0, TrayTop + level * ShowcaseMeshes.BrickHeight, 2f), level * 90f);
+                new Vector3(-1f, TrayTop + level * ShowcaseMeshes.BrickHeight, 2f), level * 90f);
             brick.Transform.SetParent(tower.Transform, keepWorldPose: true);
         }
         var cells = new List<Vector2>();
         for (int z = 0; z < 6; z++)
-            for (int x = 0; x < 5; x++)
+            for (int x = 0; x < 4; x++)
             {
-                var c = new Vector2(-4 + 2 * x, -5 + 2 * z);
-                bool underTower = c.X == 0 && (c.Y == 1 || c.Y == 3);
-                bool underStand = c.X == 4 && c.Y == 5;
+                var c = new Vector2(-3 + 2 * x, -5 + 2 * z);
+                bool underTower = c.X == -1 && (c.Y == 1 || c.Y == 3);
+                bool underStand = c.X == 3 && c.Y == 5;
                 if (!underTower && !underStand) cells.Add(c);
             }
         var stackHeight = new float[cells.Count];
@@ -103,10 +103,10 @@ public static class ShowcaseScene
         // The golden brick on its stand, under a clear cover.
         var gold = new Material("Gold", Color.FromBytes(0xF5, 0xC2, 0x42)) { Glossiness = 0.9f, Emission = new Color(0.45f, 0.3f, 0.05f) };
         Solid(scene, "Stand", cube, new Material("Stand", Color.FromBytes(0x44, 0x48, 0x55)) { Glossiness = 0.6f },
-            new Vector3(4f, TrayTop + 0.4f, 5f), new Vector3(1.7f, 0.8f, 1.7f));
-        var golden = Brick(scene, "Golden Brick", pieces[0], gold, new Vector3(4f, TrayTop + 0.8f, 5f), 0f);
+            new Vector3(3f, TrayTop + 0.4f, 5f), new Vector3(1.7f, 0.8f, 1.7f));
+        var golden = Brick(scene, "Golden Brick", pieces[0], gold, new Vector3(3f, TrayTop + 0.8f, 5f), 0f);
         var cover = Solid(scene, "Cover", cube, new Material("Plastic", new Color(0.85f, 0.93f, 1f, 0.28f)) { Glossiness = 0.95f },
-            new Vector3(4f, TrayTop + 1.15f, 5f), new Vector3(1.95f, 2.3f, 1.95f));
+            new Vector3(3f, TrayTop + 1.15f, 5f), new Vector3(1.95f, 2.3f, 1.95f));
         cover.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var controllerObj = scene.CreateObject("Showcase");

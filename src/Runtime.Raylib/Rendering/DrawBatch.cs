@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Every opaque renderer of one frame that shares a mesh and a material: one instanced draw.</summary>
-internal sealed class DrawBatch
+internal sealed class DrawBatch : IDisposable
 {
     public DrawBatch(Mesh mesh, Material material)
     {
@@ -15,7 +15,7 @@ internal sealed class DrawBatch
     public Mesh Mesh { get; }
     public Material Material { get; }
 
-    /// <summary>Model matrices, already transposed for raylib.</summary>
+    /// <summary>Model matrices as System.Numerics has them (see <see cref="InstanceBuffer"/>).</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[8];
     public int Count;
 
@@ -25,13 +25,32 @@ internal sealed class DrawBatch
 
     public long LastUsedFrame;
 
-    public void Add(in Matrix4x4 transposed, bool castsShadow)
+    /// <summary>This frame's draw-order key: the smallest view depth of an instance's far end.</summary>
+    public float SortDepth;
+
+    public static readonly IComparer<DrawBatch> NearestFirst = new NearestFirstComparer();
+
+    public readonly InstanceBuffer Gpu = new();
+    public readonly InstanceBuffer GpuCasters = new();
+
+    public void Add(in Matrix4x4 world, bool castsShadow)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        Transforms[Count++] = transposed;
+        Transforms[Count++] = world;
         if (!castsShadow) return;
         if (CasterCount == Casters.Length) Array.Resize(ref Casters, CasterCount * 2);
-        Casters[CasterCount++] = transposed;
+        Casters[CasterCount++] = world;
+    }
+
+    public void Dispose()
+    {
+        Gpu.Dispose();
+        GpuCasters.Dispose();
+    }
+
+    private sealed class NearestFirstComparer : IComparer<DrawBatch>
+    {
+        public int Compare(DrawBatch? a, DrawBatch? b) => a!.SortDepth.CompareTo(b!.SortDepth);
     }
 }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 
 namespace BoxedBuilds.Runtime.Raylib;
 
@@ -15,9 +14,9 @@ internal sealed class LitShader : IDisposable
 {
     public const int ShadowMapSlot = 10;
 
-    // raylib leaves a mesh's instance attributes enabled, with their divisor, in its vertex array after an
-    // instanced draw. Both shaders put the instance matrix at one fixed location, clear of raylib's own attribute
-    // locations, so one shader's leftovers never land on another's normals or uvs.
+    // A mesh's vertex array keeps the instance attributes enabled, with their divisor, between draws. Both
+    // shaders put the instance matrix at one fixed location (InstanceBuffer.Location), clear of raylib's own
+    // attribute locations, so one shader's leftovers never land on another's normals or uvs.
 
     private const string VertexSource = """
         #version 330
@@ -34,6 +33,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragShadowPos;
+        invariant gl_Position;
 
         void main()
         {
@@ -111,9 +111,11 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
+        invariant gl_Position;
         void main()
         {
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -126,6 +128,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private readonly int _surfaceMvp, _depthMvp, _texture0;
     private readonly int _baseColor, _emission, _gloss, _lightDir, _lightColor, _ambient, _viewPos;
     private readonly int _shadowsOn, _shadowStrength, _shadowTexel, _shadowBias, _lightVP, _normalOffset, _shadowMap;
 
@@ -135,9 +138,9 @@ internal sealed class LitShader : IDisposable
         Depth = LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
         if (!IsShaderValid(Surface) || !IsShaderValid(Depth))
             throw new InvalidOperationException("The lit shader did not compile on this GL driver (see raylib's log above).");
-        // Instancing: raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
-        Surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Surface, "instanceTransform");
-        Depth.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Depth, "instanceTransform");
+        _surfaceMvp = GetShaderLocation(Surface, "mvp");
+        _depthMvp = GetShaderLocation(Depth, "mvp");
+        _texture0 = GetShaderLocation(Surface, "texture0");
 
         _baseColor = GetShaderLocation(Surface, "baseColor");
         _emission = GetShaderLocation(Surface, "emission");
@@ -153,21 +156,26 @@ internal sealed class LitShader : IDisposable
         _lightVP = GetShaderLocation(Surface, "lightVP");
         _normalOffset = GetShaderLocation(Surface, "normalOffset");
         _shadowMap = GetShaderLocation(Surface, "shadowMap");
-
-        SurfaceMaterial = LoadMaterialDefault();
-        SurfaceMaterial.Shader = Surface;
-        DepthMaterial = LoadMaterialDefault();
-        DepthMaterial.Shader = Depth;
     }
 
     public Shader Surface { get; }
     public Shader Depth { get; }
 
-    /// <summary>The one raylib material every surface draw goes through; its albedo texture is set per draw.</summary>
-    public RlMaterial SurfaceMaterial;
+    /// <summary>Makes the surface shader current for a pass seen through <paramref name="viewProjection"/> (System.Numerics form).</summary>
+    public unsafe void BeginSurfacePass(in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Surface.Id);
+        Rlgl.SetUniformMatrix(_surfaceMvp, Matrix4x4.Transpose(viewProjection));
+        int unit = 0;
+        Rlgl.SetUniform(_texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
 
-    /// <summary>The material of the shadow-map pass.</summary>
-    public RlMaterial DepthMaterial;
+    /// <summary>Makes the depth shader current for the shadow-map pass.</summary>
+    public void BeginDepthPass(in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Depth.Id);
+        Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(viewProjection));
+    }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 viewPosition)
     {
@@ -199,18 +207,16 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Surface, _gloss, Math.Clamp(gloss, 0f, 1f), ShaderUniformDataType.Float);
     }
 
-    public unsafe void SetAlbedoTexture(Texture2D texture) =>
-        SurfaceMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-
-    public unsafe void Dispose()
+    /// <summary>Binds the albedo texture for the next surface draws.</summary>
+    public static void SetAlbedoTexture(uint textureId)
     {
-        // The materials' shaders are ours; detach them so unloading a material does not unload them twice.
-        SurfaceMaterial.Shader = default;
-        DepthMaterial.Shader = default;
-        SurfaceMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+    }
+
+    public void Dispose()
+    {
         UnloadShader(Surface);
         UnloadShader(Depth);
-        MemFree(SurfaceMaterial.Maps);
-        MemFree(DepthMaterial.Maps);
     }
 }

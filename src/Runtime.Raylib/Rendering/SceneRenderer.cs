@@ -8,17 +8,17 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// <remarks>
 /// Order of one frame: the shadow map (opaque casters, seen from the light), then the opaque renderers batched by
 /// mesh and material into instanced draws, then transparent renderers one by one from back to front without
-/// writing depth. Meshes and textures are uploaded on first sight and kept while drawn. Front faces wind
-/// counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices go to raylib transposed: it reads
-/// System.Numerics' row-vector matrices as column-vector ones. Nothing here allocates once the batches have grown
-/// to the scene's size.
+/// writing depth, then the post-processing of the main camera's volume, then the UI. Meshes and textures are
+/// uploaded on first sight and kept while drawn; instance matrices live in buffers kept per batch. Front faces
+/// wind counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices handed to raylib as matrices
+/// are transposed: it reads System.Numerics' row-vector matrices as column-vector ones. Nothing here allocates
+/// once the batches have grown to the scene's size.
 /// </remarks>
 public sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Camera3D PlaceholderCamera = new(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
 
     private readonly Log _log;
@@ -28,11 +28,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, DrawBatch> _batchByKey = new();
     private readonly List<DrawBatch> _batches = new();
     private readonly List<DrawBatch> _staleBatches = new();
+    private readonly List<DrawBatch> _drawOrder = new();
     private readonly ShadowAutoTuner _tuner = new();
     private readonly GameFont _font;
     private readonly UiRenderer _ui;
     private readonly PostProcessPass _post;
     private TransparentItem[] _transparent = new TransparentItem[16];
+    private Matrix4x4[] _transparentMatrices = new Matrix4x4[16];
+    private readonly InstanceBuffer _transparentGpu = new();
     private int _transparentCount;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
@@ -109,16 +112,17 @@ public sealed class SceneRenderer : IDisposable
         var light = FindLight(scene);
         var lightDir = light is null ? DefaultLightDirection : SafeNormalize(light.Transform.Forward, DefaultLightDirection);
 
+        // Everything below talks to rlgl directly: flush what raylib has batched first.
+        Rlgl.DrawRenderBatchActive();
         bool shadows = ShadowsActive && anyOpaque && (light?.CastShadows ?? true) && EnsureShadowMap()
             && _shadowMap!.Fit(lightDir, camera, aspect, light?.ShadowDistance ?? 30f, sceneBounds);
         if (shadows) DrawShadowMap();
         _stats.Shadows = shadows;
 
-        BeginMode3D(PlaceholderCamera);
         Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        Rlgl.EnableDepthTest();
         var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        _shader.BeginSurfacePass(camera.ViewMatrix * projection);
 
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? new Vector3(0.42f, 0.44f, 0.5f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
@@ -130,14 +134,16 @@ public sealed class SceneRenderer : IDisposable
                 DepthBias(map), map.TexelWorldSize * 1.5f);
             Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
             Rlgl.EnableTexture(map.DepthTextureId);
-            Rlgl.ActiveTextureSlot(0);
         }
         else
         {
             _shader.SetShadows(false, Matrix4x4.Identity, 0f, 1f, 0f, 0f);
         }
 
+        // Opaque surfaces need no blending, and software GL saves reading every pixel back.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.EnableColorBlend();
         DrawTransparent();
 
         if (shadows)
@@ -145,9 +151,11 @@ public sealed class SceneRenderer : IDisposable
             // Never leave the map bound: the next shadow pass renders into it.
             Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
             Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
         }
-        EndMode3D();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
@@ -177,7 +185,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
                 _transparent[_transparentCount++] = new TransparentItem(
-                    Vector3.Dot(bounds.Center - cameraPos, cameraForward), mesh, material, Matrix4x4.Transpose(world));
+                    Vector3.Dot(bounds.Center - cameraPos, cameraForward), mesh, material, world);
                 continue;
             }
             var key = new BatchKey(mesh, material);
@@ -187,62 +195,74 @@ public sealed class SceneRenderer : IDisposable
                 _batchByKey.Add(key, batch);
                 _batches.Add(batch);
             }
+            if (batch.LastUsedFrame != _frame) batch.SortDepth = float.MaxValue;
             batch.LastUsedFrame = _frame;
-            batch.Add(Matrix4x4.Transpose(world), r.CastShadows);
+            batch.Add(world, r.CastShadows);
+            float farEnd = Vector3.Dot(bounds.Center - cameraPos, cameraForward) + bounds.Extents.Length();
+            if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
             if (anyOpaque) sceneBounds.Encapsulate(bounds);
             else sceneBounds = bounds;
             anyOpaque = true;
         }
     }
 
-    private unsafe void DrawShadowMap()
+    private void DrawShadowMap()
     {
         var map = _shadowMap!;
         BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
-        BeginMode3D(PlaceholderCamera);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(map.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.View));
+        Rlgl.EnableDepthTest();
+        _shader.BeginDepthPass(map.ViewProjection);
         // Back faces into the map: the lit side of a surface never compares against itself.
         Rlgl.SetCullFace(CullFront);
         foreach (var batch in _batches)
         {
             if (batch.CasterCount == 0) continue;
             var gpu = _meshes.Get(batch.Mesh, _frame);
-            fixed (Matrix4x4* transforms = batch.Casters)
-                DrawMeshInstanced(gpu.Mesh, _shader.DepthMaterial, transforms, batch.CasterCount);
+            batch.GpuCasters.Upload(batch.Casters, batch.CasterCount);
+            batch.GpuCasters.Draw(gpu, 0, batch.CasterCount);
             _stats.ShadowDraws++;
         }
         Rlgl.SetCullFace(CullBack);
-        EndMode3D();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
         EndTextureMode();
     }
 
-    private unsafe void DrawOpaque()
+    private void DrawOpaque()
     {
+        // Near things first, so the depth test spares software GL from shading what they hide; big backdrops
+        // (a table, a floor) reach far and go last.
+        _drawOrder.Clear();
         foreach (var batch in _batches)
+            if (batch.Count > 0) _drawOrder.Add(batch);
+        _drawOrder.Sort(DrawBatch.NearestFirst);
+        foreach (var batch in _drawOrder)
         {
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh, _frame);
             BindMaterial(batch.Material);
-            fixed (Matrix4x4* transforms = batch.Transforms)
-                DrawMeshInstanced(gpu.Mesh, _shader.SurfaceMaterial, transforms, batch.Count);
+            batch.Gpu.Upload(batch.Transforms, batch.Count);
+            batch.Gpu.Draw(gpu, 0, batch.Count);
             _stats.OpaqueDraws++;
         }
     }
 
-    private unsafe void DrawTransparent()
+    private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
         Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarthestFirst);
+        if (_transparentMatrices.Length < _transparentCount) Array.Resize(ref _transparentMatrices, _transparent.Length);
+        for (int i = 0; i < _transparentCount; i++) _transparentMatrices[i] = _transparent[i].Transform;
+        // One upload for all of them; each draw starts at its own matrix, so nothing waits on a buffer in use.
+        _transparentGpu.Upload(_transparentMatrices, _transparentCount);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[i];
             var gpu = _meshes.Get(item.Mesh, _frame);
             BindMaterial(item.Material);
-            var m = item.Transform;
-            DrawMeshInstanced(gpu.Mesh, _shader.SurfaceMaterial, &m, 1);
+            _transparentGpu.Draw(gpu, i, 1);
             _stats.TransparentDraws++;
         }
         Rlgl.EnableDepthMask();
@@ -252,10 +272,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void BindMaterial(Material material)
     {
-        var texture = material.Texture is null
-            ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
-            : _textures.Get(material.Texture, _frame);
-        _shader.SetAlbedoTexture(texture);
+        uint texture = material.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(material.Texture, _frame).Id;
+        LitShader.SetAlbedoTexture(texture);
         _shader.SetSurface(material.Color, material.Emission, material.Glossiness);
     }
 
@@ -308,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
             if (_frame - batch.LastUsedFrame > MeshCache.IdleFramesBeforeUnload) _staleBatches.Add(batch);
         foreach (var batch in _staleBatches)
         {
+            batch.Dispose();
             _batches.Remove(batch);
             _batchByKey.Remove(new BatchKey(batch.Mesh, batch.Material));
         }
@@ -316,6 +335,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var batch in _batches) batch.Dispose();
+        _transparentGpu.Dispose();
         _shadowMap?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
