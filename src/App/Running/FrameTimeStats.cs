@@ -32,7 +32,8 @@ public sealed class FrameTimeStats
         for (int i = 0; i < _bins.Length; i++)
         {
             seen += _bins[i];
-            if (seen >= rank) return Math.Min((i + 0.5) * BinMs, MaxMs);
+            // The last bin holds everything longer than the bins reach; only the maximum is known there.
+            if (seen >= rank) return i == _bins.Length - 1 ? MaxMs : Math.Min((i + 0.5) * BinMs, MaxMs);
         }
         return MaxMs;
     }
