@@ -13,27 +13,38 @@ public sealed class Log
     /// <param name="clock">Time stamps for lines; tests pass a fixed clock.</param>
     public Log(Func<DateTimeOffset>? clock = null) => _clock = clock ?? (static () => DateTimeOffset.UtcNow);
 
+    /// <summary>Error lines written so far.</summary>
     public int ErrorCount => Volatile.Read(ref _errors);
+
+    /// <summary>Warning lines written so far.</summary>
     public int WarningCount => Volatile.Read(ref _warnings);
 
+    /// <summary>Sends every later line to <paramref name="sink"/> too.</summary>
     public void AddSink(ILogSink sink)
     {
         lock (_gate) _sinks.Add(sink);
     }
 
+    /// <summary>Stops sending lines to <paramref name="sink"/>.</summary>
     public void RemoveSink(ILogSink sink)
     {
         lock (_gate) _sinks.Remove(sink);
     }
 
+    /// <summary>A plain diagnostic line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Something unexpected that the game recovered from.</summary>
     public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>A fault a developer must look at.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>An exception thrown by game code, with its stack trace and where it came from.</summary>
     public void Exception(Exception exception, string where) =>
         Write(LogLevel.Error, $"Exception in {where}: {exception}");
 
+    /// <summary>Writes one line at <paramref name="level"/> to every sink; a sink's I/O failure is swallowed.</summary>
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref _errors);

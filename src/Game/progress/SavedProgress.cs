@@ -1,0 +1,59 @@
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Game;
+
+/// <summary>How the saved progress changes: the first-run rule, the shelf position and the win reports of a box.</summary>
+/// <remarks>
+/// Reads and writes go to the session's preference store. The game itself only ever stores "currentLevel" from 0 to
+/// the number of playable shelf positions and "currentPack" from 0 to the number of ordinary levels of the box. A
+/// value outside those ranges (an edited or foreign file) is clamped into range when read, with a warning in the
+/// log, and left as it is in the store: the next ordinary write replaces it.
+/// </remarks>
+public static class SavedProgress
+{
+    /// <summary>On a first run (a stored or default "FIRSTTIMEOPENING" of 1) sets up progress from scratch.</summary>
+    /// <returns>True on a first run: "FIRSTTIMEOPENING" is now 0 and "currentLevel" 0. Any other value writes nothing.</returns>
+    public static bool ApplyFirstRunRule()
+    {
+        var prefs = GameSession.Preferences;
+        if (prefs.GetInt(PreferenceKeys.FirstTimeOpening, 1) != 1) return false;
+        prefs.SetInt(PreferenceKeys.FirstTimeOpening, 0);
+        prefs.SetInt(PreferenceKeys.CurrentLevel, 0);
+        return true;
+    }
+
+    /// <summary>The saved shelf position, within 0 to <paramref name="playablePositions"/> (all boxes shelved).</summary>
+    public static int ReadCurrentLevel(int playablePositions) =>
+        ReadClamped(PreferenceKeys.CurrentLevel, Math.Max(0, playablePositions), "playable shelf positions");
+
+    /// <summary>Saves the shelf position.</summary>
+    public static void SaveCurrentLevel(int position) => GameSession.Preferences.SetInt(PreferenceKeys.CurrentLevel, position);
+
+    /// <summary>How many ordinary levels of the box in progress have had their win reported, within 0 to <paramref name="ordinaryLevels"/>.</summary>
+    public static int ReadCurrentPack(int ordinaryLevels) =>
+        ReadClamped(PreferenceKeys.CurrentPack, Math.Max(0, ordinaryLevels), "ordinary levels in this box");
+
+    /// <summary>Whether the win of level <paramref name="placedLevel"/> of the box in progress is still to be reported.</summary>
+    /// <remarks>True exactly when the saved count equals the level's index, so a replayed level reports nothing, and
+    /// the golden level (index <paramref name="ordinaryLevels"/>) reports each time it is built before shelving.</remarks>
+    public static bool IsWinUnreported(int placedLevel, int ordinaryLevels) => ReadCurrentPack(ordinaryLevels) == placedLevel;
+
+    /// <summary>After ordinary level <paramref name="placedLevel"/> is placed: the count grows to cover it, never shrinks.</summary>
+    public static void RecordOrdinaryLevelPlaced(int placedLevel, int ordinaryLevels)
+    {
+        int next = placedLevel + 1;
+        if (next > ReadCurrentPack(ordinaryLevels)) GameSession.Preferences.SetInt(PreferenceKeys.CurrentPack, next);
+    }
+
+    /// <summary>A box was shelved: the next box starts with no win reported.</summary>
+    public static void ResetCurrentPack() => GameSession.Preferences.SetInt(PreferenceKeys.CurrentPack, 0);
+
+    private static int ReadClamped(string key, int max, string what)
+    {
+        int stored = GameSession.Preferences.GetInt(key, 0);
+        int value = Math.Clamp(stored, 0, max);
+        if (value != stored)
+            GameSession.Scene.Log.Warning($"Saved \"{key}\" is {stored}, outside 0..{max} ({max} {what}); {value} is used.");
+        return value;
+    }
+}

@@ -1,0 +1,80 @@
+namespace BoxedBuilds.Runtime;
+
+/// <summary>Delivers the primary pointer to the scene: <c>OnPress</c> when a press begins over a collider,
+/// <c>OnDrag</c> while it is held.</summary>
+/// <remarks>
+/// <para>When a press that no UI control took begins, the touch ray from the main camera through the pointer is cast
+/// against the default ray-cast layers (unlimited length); <c>OnPress</c> runs on every active, enabled behaviour of
+/// the object of the first collider hit. From the next frame on, while the pointer stays held, <c>OnDrag</c> runs on
+/// that object's active, enabled behaviours once per frame, so a drag never sees the frame of its own press. The drag
+/// ends when the pointer is released or the object is destroyed; while the object is inactive its behaviours are
+/// skipped.</para>
+/// <para>The physics world creates this router together with itself, so any scene with a collider has one.
+/// An exception thrown by a handler is logged and ends only that call.</para>
+/// </remarks>
+public sealed class PointerRouter : SceneSystem
+{
+    private readonly List<Behaviour> _targets = new();
+    private SceneObject? _pressed;
+
+    public override FramePhase Phase => FramePhase.Pointer;
+
+    /// <summary>The object the held press began on, or null.</summary>
+    public SceneObject? PressedObject => _pressed;
+
+    public override void Step()
+    {
+        var input = Scene.Input;
+        if (input.PressBegan)
+        {
+            _pressed = null;
+            var hitObject = PickObject();
+            if (hitObject is null) return;
+            _pressed = hitObject;
+            Deliver(hitObject, press: true);
+            if (!input.PointerHeld) _pressed = null;
+            return;
+        }
+
+        if (_pressed is null) return;
+        if (!input.PointerHeld || _pressed.IsDestroyed)
+        {
+            _pressed = null;
+            return;
+        }
+        Deliver(_pressed, press: false);
+    }
+
+    private SceneObject? PickObject()
+    {
+        var camera = Camera.Main(Scene);
+        if (camera is null) return null;
+        var ray = camera.ScreenPointToRay(Scene.Input.PointerPosition, Scene.Input.ViewportSize);
+        return Scene.Physics.Raycast(ray, out var hit) ? hit.SceneObject : null;
+    }
+
+    private void Deliver(SceneObject target, bool press)
+    {
+        // Handlers may add or remove components; work on a snapshot.
+        _targets.Clear();
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) _targets.Add(b);
+
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            var b = _targets[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (press) b.OnPress();
+                else b.OnDrag();
+            }
+            catch (Exception e)
+            {
+                Scene.Log.Exception(e, $"{b.GetType().Name}.{(press ? nameof(Behaviour.OnPress) : nameof(Behaviour.OnDrag))} on '{target.Name}'");
+            }
+        }
+        _targets.Clear();
+    }
+}

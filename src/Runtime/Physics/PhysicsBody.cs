@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BoxedBuilds.Runtime;
+
+/// <summary>One simulated body: the object whose transform it follows or drives, its colliders, and how its pose maps
+/// onto the physics world.</summary>
+/// <remarks>
+/// The physics body sits at the centre of mass of its shapes (bodies turn about their origin), so its pose is the
+/// object's pose moved by <see cref="CenterOfMass"/>, and everything is <see cref="PhysicsWorld.UnitScale"/> times
+/// larger inside. Static bodies keep their origin at the object's origin.
+/// </remarks>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(SceneObject owner, Rigidbody? rigidbody, RigidBody body, long id)
+    {
+        Owner = owner;
+        Rigidbody = rigidbody;
+        Body = body;
+        Id = id;
+    }
+
+    /// <summary>The object whose transform the body follows (static, kinematic) or drives (dynamic).</summary>
+    public SceneObject Owner { get; }
+
+    /// <summary>The component that makes it move; null for a static body.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    public RigidBody Body { get; }
+
+    /// <summary>Creation order, so sorting stays deterministic.</summary>
+    public long Id { get; }
+
+    public List<Collider> Colliders { get; } = new();
+
+    /// <summary>Colliders on descendants of <see cref="Owner"/>: their pose relative to it is checked every step.</summary>
+    public int ForeignColliderCount { get; set; }
+
+    /// <summary>Offset from the object's origin to the body's origin, in the object's rotated frame, game units.</summary>
+    public Vector3 CenterOfMass { get; set; }
+
+    /// <summary>The owner's lossy scale when the shapes were built.</summary>
+    public Vector3 BuiltScale { get; set; }
+
+    public bool ShapesDirty { get; set; }
+
+    /// <summary>Taken out of the physics world; nothing may touch <see cref="Body"/> any more.</summary>
+    public bool Removed { get; set; }
+
+    /// <summary>A kinematic body moved this step by <see cref="Rigidbody.MovePosition"/>: its transform follows it.</summary>
+    public bool DrivenByMove { get; set; }
+
+    /// <summary>Depth of the owner in the hierarchy: nested bodies write their poses back parents first.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>The owner's parent when <see cref="Depth"/> was worked out; a new parent may change who owns what.</summary>
+    public Transform? Parent { get; set; }
+
+    /// <summary>Transform version and pose last read from or written to the owner.</summary>
+    public long SyncedVersion { get; set; } = -1;
+    public Vector3 SyncedPosition { get; set; }
+    public Quaternion SyncedRotation { get; set; }
+
+    /// <summary>The body's pose after the last write-back, to skip bodies that did not move (asleep).</summary>
+    public JVector WrittenBodyPosition { get; set; }
+    public JQuaternion WrittenBodyOrientation { get; set; }
+
+    public bool IsStatic => Rigidbody is null;
+    public bool IsKinematic => Rigidbody is { IsKinematic: true };
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>Body-frame pose for an object pose.</summary>
+    public void ToBodyPose(Vector3 objectPosition, Quaternion objectRotation, out JVector position, out JQuaternion orientation)
+    {
+        position = (objectPosition + Vector3.Transform(CenterOfMass, objectRotation)) * PhysicsWorld.UnitScale;
+        orientation = objectRotation;
+    }
+
+    public Vector3 SimulatedObjectPosition()
+    {
+        Quaternion rotation = Body.Orientation;
+        return (Vector3)Body.Position / PhysicsWorld.UnitScale - Vector3.Transform(CenterOfMass, rotation);
+    }
+
+    public Quaternion SimulatedObjectRotation() => Body.Orientation;
+
+    /// <summary>Puts the body at the object's pose at once (a teleport), waking it.</summary>
+    public void Teleport(Vector3 objectPosition, Quaternion objectRotation)
+    {
+        ToBodyPose(objectPosition, objectRotation, out var p, out var q);
+        Body.Position = p;
+        Body.Orientation = q;
+        if (!IsStatic) Wake();
+    }
+
+    /// <summary>Applies the component's motion settings to the body.</summary>
+    public void Apply(Rigidbody rb, bool motionTypeChanged)
+    {
+        if (motionTypeChanged)
+        {
+            Body.MotionType = rb.MotionType;
+            // Jitter keeps the velocity across the switch; a piece picked up or let go must not fly off with it.
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Wake();
+        }
+        Body.AffectedByGravity = rb.UseGravity;
+        Body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative;
+    }
+
+    /// <summary>Wakes the body, with its sweep back on at once: a sleeping piece thrown by code must not tunnel in
+    /// the step that wakes it.</summary>
+    public void Wake()
+    {
+        if (IsStatic) return;
+        Body.SetActivationState(true);
+        if (Rigidbody is { CollisionDetection: CollisionDetectionMode.ContinuousSpeculative }) Body.EnableCcd = true;
+    }
+
+    public void RecordSynced()
+    {
+        var t = Owner.Transform;
+        SyncedVersion = t.Version;
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+    }
+
+    public override string ToString() => $"PhysicsBody({Owner.Name}, {(IsStatic ? "static" : IsKinematic ? "kinematic" : "dynamic")})";
+}

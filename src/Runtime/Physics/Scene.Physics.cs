@@ -1,0 +1,10 @@
+namespace BoxedBuilds.Runtime;
+
+public sealed partial class Scene
+{
+    private PhysicsWorld? _physics;
+
+    /// <summary>The scene's physics world, created on first use (the first collider or rigid body creates it, and
+    /// with it the <see cref="PointerRouter"/> that delivers presses to colliders).</summary>
+    public PhysicsWorld Physics => _physics ??= GetSystem<PhysicsWorld>();
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Game.Tests;
+
+/// <summary>A fresh scene and an in-memory preference store per test, begun as the game's session and stepped in 1/120 s frames.</summary>
+public abstract class GameFixture
+{
+    protected GameFixture()
+    {
+        LogLines = new MemoryLogSink();
+        var log = new Log(static () => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        log.AddSink(LogLines);
+        Scene = new Scene(log);
+        Driver = new HeadlessDriver(Scene);
+        Prefs = PreferenceStore.InMemory(log);
+        GameSession.Begin(Scene, Prefs);
+    }
+
+    protected Scene Scene { get; }
+    protected HeadlessDriver Driver { get; }
+    protected PreferenceStore Prefs { get; }
+    protected MemoryLogSink LogLines { get; }
+
+    /// <summary>Builds the test game; with <paramref name="firstRun"/> false the progress says the shelf is at <paramref name="currentLevel"/>.</summary>
+    protected TestGame Play(bool firstRun = false, int currentLevel = 0, int shelfCount = 7, int definitionCount = 5, Action<TestGame>? author = null)
+    {
+        if (!firstRun)
+        {
+            Prefs.SetInt(PreferenceKeys.FirstTimeOpening, 0);
+            Prefs.SetInt(PreferenceKeys.CurrentLevel, currentLevel);
+        }
+        return new TestGame(Scene, shelfCount, definitionCount, author);
+    }
+
+    protected void Frame() => Driver.Frame();
+    protected void Frames(int n) => Driver.Frames(n);
+
+    /// <summary>Frames covering <paramref name="seconds"/> of time at the fixed step.</summary>
+    protected void Seconds(float seconds) => Driver.RealSeconds(seconds);
+
+    /// <summary>A press and release of the pointer where the main camera sees <paramref name="world"/>; runs the press frame.</summary>
+    protected void Tap(Vector3 world)
+    {
+        var camera = Camera.Main(Scene) ?? throw new InvalidOperationException("no main camera");
+        var screen = camera.WorldToScreenPoint(world, Scene.Input.ViewportSize);
+        var point = new Vector2(screen.X, screen.Y);
+        Scene.Input.QueuePress(point);
+        Frame();
+        Scene.Input.QueueRelease(point);
+    }
+
+    /// <summary>A press and release on the middle of a control; runs both frames.</summary>
+    protected void PressControl(SceneObject control)
+    {
+        var center = control.GetComponent<UiRect>()!.GetScreenRect(Scene.Input.ViewportSize).Center;
+        Scene.Input.QueuePress(center);
+        Frame();
+        Scene.Input.QueueRelease(center);
+        Frame();
+    }
+
+    protected IEnumerable<string> Warnings => LogLines.Entries.Where(static e => e.Level == LogLevel.Warning).Select(static e => e.Message);
+
+    protected void AssertNoErrors() =>
+        Assert.True(Scene.Log.ErrorCount == 0, string.Join("\n", LogLines.Errors.Select(static e => e.Message)));
+}
