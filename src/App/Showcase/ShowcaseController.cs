@@ -3,7 +3,7 @@ using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.App.Showcase;
 
-/// <summary>Turns the golden brick and answers the button: each click adds a brick to the tower and recolours the glow.</summary>
+/// <summary>Turns the golden brick and answers the button: each click adds a brick to the tower with confetti and a pop, and recolours the glow.</summary>
 public sealed class ShowcaseController : Behaviour
 {
     /// <summary>The counter each click adds one to.</summary>
@@ -22,6 +22,9 @@ public sealed class ShowcaseController : Behaviour
     public Mesh? TowerMesh;
     public Material[] TowerColors = [];
     public Label? ClicksLabel;
+    public TextMesh3D? TowerLabel;
+    public ParticleBurst? Confetti;
+    public AudioSource? ClickSound;
 
     /// <summary>Degrees per second the golden brick turns.</summary>
     public float TurnSpeed = 40f;
@@ -46,7 +49,14 @@ public sealed class ShowcaseController : Behaviour
             var brick = ShowcaseScene.Brick(Scene, $"Tower {level}", TowerMesh, TowerColors[Clicks % TowerColors.Length],
                 new Vector3(-0.8f, ShowcaseScene.TrayTop + level * ShowcaseMeshes.BrickHeight, 2f), Clicks * 37f);
             brick.Transform.SetParent(Tower, keepWorldPose: true);
+            if (TowerLabel is not null) TowerLabel.Text = $"Tower: {Tower.ChildCount}";
+            if (Confetti is not null)
+            {
+                Confetti.Transform.Position = brick.Transform.Position + new Vector3(0, ShowcaseMeshes.BrickHeight + 0.2f, 0);
+                Confetti.Play();
+            }
         }
+        ClickSound?.Play();
         Scene.Moments.Mark($"click-{Clicks}");
     }
 }

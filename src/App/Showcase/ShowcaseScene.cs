@@ -6,8 +6,9 @@ namespace BoxedBuilds.App.Showcase;
 /// <summary>The scene shown until the game exists: bricks with studs on a tray, and a button that changes it.</summary>
 /// <remarks>
 /// It exercises every feature of the window renderer: lit, shadowed bricks batched by mesh and colour, a textured
-/// mat, a transparent cover, an emissive brick turning on a stand, post-processing on the camera, and a UI panel
-/// with a button. Each click of the button is counted in <see cref="ShowcaseController.ClicksCounter"/>.
+/// mat, a transparent cover, an emissive brick turning on a stand, world-space labels, confetti, a click sound,
+/// post-processing on the camera, and a UI panel with a button. Each click of the button is counted in
+/// <see cref="ShowcaseController.ClicksCounter"/>.
 /// </remarks>
 public static class ShowcaseScene
 {
@@ -85,7 +86,7 @@ public static class ShowcaseScene
             for (int x = 0; x < 4; x++)
             {
                 var c = new Vector2(-3 + 2 * x, -5 + 2 * z);
-                bool underTower = c.X == -1 && (c.Y == 1 || c.Y == 3);
+                bool underTower = c.X == -1 && (c.Y == -1 || c.Y == 1 || c.Y == 3);
                 bool underStand = c.X == 3 && c.Y == 5;
                 if (!underTower && !underStand) cells.Add(c);
             }
@@ -109,8 +110,40 @@ public static class ShowcaseScene
             new Vector3(3f, TrayTop + 1.15f, 5f), new Vector3(1.95f, 2.3f, 1.95f));
         cover.GetComponent<MeshRenderer>()!.CastShadows = false;
 
+        var goldLabel = scene.CreateObject("Golden Label");
+        goldLabel.Transform.Position = new Vector3(2.6f, TrayTop + 2.6f, 5f);
+        var goldText = goldLabel.AddComponent<TextMesh3D>();
+        goldText.Text = "Golden brick";
+        goldText.CharacterSize = 0.5f;
+        goldText.Color = Color.FromBytes(0x4A, 0x32, 0x00);
+
+        // Printed flat on the tray in front of the tower, read from above.
+        var towerLabel = scene.CreateObject("Tower Label");
+        towerLabel.Transform.SetPositionAndRotation(new Vector3(-1f, TrayTop + 0.01f, -1.1f), CameraPose.LookRotation(-Vector3.UnitY));
+        var towerText = towerLabel.AddComponent<TextMesh3D>();
+        towerText.Text = "Tower: 4";
+        towerText.CharacterSize = 0.5f;
+        towerText.FaceCamera = false;
+        towerText.Color = Color.FromBytes(0x2B, 0x3A, 0x55);
+
+        var confettiObj = scene.CreateObject("Confetti");
+        var confetti = confettiObj.AddComponent<ParticleBurst>();
+        confetti.PlayOnCreate = false;
+        confetti.Count = 160;
+        confetti.Size = 0.16f;
+        confetti.Speed = 9f;
+        confetti.Gravity = 9f;
+        confetti.Spread = 40f;
+        confetti.Lifetime = 2.2f;
+
         var controllerObj = scene.CreateObject("Showcase");
         var controller = controllerObj.AddComponent<ShowcaseController>();
+        controller.TowerLabel = towerText;
+        controller.Confetti = confetti;
+        var sound = controllerObj.AddComponent<AudioSource>();
+        sound.Clip = PopSound();
+        sound.Volume = 0.8f;
+        controller.ClickSound = sound;
         controller.Golden = golden.Transform;
         controller.GoldMaterial = gold;
         controller.Tower = tower.Transform;
@@ -190,6 +223,23 @@ public static class ShowcaseScene
         obj.AddComponent<MeshFilter>().Mesh = mesh;
         obj.AddComponent<MeshRenderer>().Material = material;
         return obj;
+    }
+
+    /// <summary>A short falling "pop", made here so the showcase needs no sound files.</summary>
+    private static AudioClip PopSound()
+    {
+        const int rate = 44100;
+        var samples = new short[rate * 3 / 20];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = (double)i / rate;
+            double frequency = 900 - 2600 * t;
+            phase += 2 * Math.PI * frequency / rate;
+            double envelope = Math.Exp(-t * 28) * Math.Min(1, t * 400);
+            samples[i] = (short)(Math.Sin(phase) * envelope * 20000);
+        }
+        return new AudioClip("Pop", samples, rate);
     }
 
     private static Texture CheckerTexture()

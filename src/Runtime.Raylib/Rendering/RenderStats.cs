@@ -15,6 +15,12 @@ public struct RenderStats
     /// <summary>Instanced draws into the shadow map (0 when shadows are off).</summary>
     public int ShadowDraws;
 
+    /// <summary>Confetti flakes drawn.</summary>
+    public int Confetti;
+
+    /// <summary>World-space labels drawn.</summary>
+    public int Labels;
+
     /// <summary>Whether the frame was drawn with shadows.</summary>
     public bool Shadows;
 }

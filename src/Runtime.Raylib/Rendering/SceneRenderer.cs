@@ -6,13 +6,13 @@ namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Draws a scene into the window's letterboxed viewport from its main camera.</summary>
 /// <remarks>
-/// Order of one frame: the shadow map (opaque casters, seen from the light), then the opaque renderers batched by
-/// mesh and material into instanced draws, then transparent renderers one by one from back to front without
-/// writing depth, then the post-processing of the main camera's volume, then the UI. Meshes and textures are
-/// uploaded on first sight and kept while drawn; instance matrices live in buffers kept per batch. Front faces
-/// wind counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices handed to raylib as matrices
-/// are transposed: it reads System.Numerics' row-vector matrices as column-vector ones. Nothing here allocates
-/// once the batches have grown to the scene's size.
+/// Order of one frame: the shadow map (opaque casters, seen from the light); the opaque renderers batched by mesh
+/// and material into instanced draws, nearest batches first; confetti; transparent renderers one by one from back
+/// to front without writing depth; world-space labels; the post-processing of the main camera's volume; the UI.
+/// Meshes and textures are uploaded on first sight and kept while drawn; instance matrices live in buffers kept
+/// per batch. Front faces wind counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices handed
+/// to raylib as matrices are transposed: it reads System.Numerics' row-vector matrices as column-vector ones.
+/// Nothing here allocates once the batches have grown to the scene's size.
 /// </remarks>
 public sealed class SceneRenderer : IDisposable
 {
@@ -33,6 +33,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly GameFont _font;
     private readonly UiRenderer _ui;
     private readonly PostProcessPass _post;
+    private readonly ConfettiRenderer _confetti;
+    private readonly LabelRenderer _labels;
     private TransparentItem[] _transparent = new TransparentItem[16];
     private Matrix4x4[] _transparentMatrices = new Matrix4x4[16];
     private readonly InstanceBuffer _transparentGpu = new();
@@ -52,6 +54,8 @@ public sealed class SceneRenderer : IDisposable
         _font = new GameFont();
         _ui = new UiRenderer(_textures, _font);
         _post = new PostProcessPass();
+        _confetti = new ConfettiRenderer();
+        _labels = new LabelRenderer(_font);
         Shadows = Settings.Shadows;
     }
 
@@ -122,7 +126,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.EnableDepthTest();
         var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
-        _shader.BeginSurfacePass(camera.ViewMatrix * projection);
+        var view = camera.ViewMatrix;
+        var viewProjection = view * projection;
+        _shader.BeginSurfacePass(viewProjection);
 
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? new Vector3(0.42f, 0.44f, 0.5f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
@@ -143,7 +149,10 @@ public sealed class SceneRenderer : IDisposable
         // Opaque surfaces need no blending, and software GL saves reading every pixel back.
         Rlgl.DisableColorBlend();
         DrawOpaque();
+        _confetti.Draw(scene, viewProjection, lightDir);
+        _stats.Confetti = _confetti.LastCount;
         Rlgl.EnableColorBlend();
+        Rlgl.EnableShader(_shader.Surface.Id);
         DrawTransparent();
 
         if (shadows)
@@ -155,6 +164,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        _labels.Draw(scene, camera, view, projection);
+        _stats.Labels = _labels.LastCount;
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
@@ -341,6 +352,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _post.Dispose();
+        _confetti.Dispose();
         _font.Dispose();
         _shader.Dispose();
     }

@@ -10,7 +10,8 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// caller's own input (a script) is queued, the scene steps by the real time since the last frame, the frame is
 /// drawn, screenshots asked for during it are saved, the frame is presented, and the rest of the frame budget of
 /// <see cref="Time.TargetFrameRate"/> is waited out (vsync is off while a rate is set, on otherwise).
-/// F11 toggles fullscreen; F12 saves a screenshot when a screenshot folder is set.
+/// The scene's audio sources play through <see cref="Audio"/> while the window is open. F11 toggles fullscreen;
+/// F12 saves a screenshot when a screenshot folder is set.
 /// </remarks>
 public sealed class GameWindow : IDisposable
 {
@@ -26,6 +27,8 @@ public sealed class GameWindow : IDisposable
         _scene = scene;
         Settings = settings;
         Renderer = new SceneRenderer(scene.Log, settings.Renderer);
+        Audio = RaylibAudioDevice.Open(scene.Log);
+        scene.GetSystem<AudioSystem>().Device = Audio;
     }
 
     /// <summary>Opens the window for <paramref name="scene"/>.</summary>
@@ -59,6 +62,9 @@ public sealed class GameWindow : IDisposable
 
     public WindowSettings Settings { get; }
     public SceneRenderer Renderer { get; }
+
+    /// <summary>The sound device the scene's audio sources play through (silent when the machine has none).</summary>
+    public RaylibAudioDevice Audio { get; }
 
     /// <summary>Where screenshots go; null saves none.</summary>
     public ScreenshotWriter? Screenshots { get; set; }
@@ -158,6 +164,8 @@ public sealed class GameWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _scene.GetSystem<AudioSystem>().Device = NullAudioDevice.Instance;
+        Audio.Dispose();
         Renderer.Dispose();
         CloseWindow();
     }

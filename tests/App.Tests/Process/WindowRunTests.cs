@@ -29,7 +29,9 @@ public sealed class WindowRunTests(XvfbDisplay display)
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
-        Assert.DoesNotContain(" error ", run.StandardError);
+        Assert.DoesNotMatch(@"(?m)^\S+Z error ", run.StandardError);
+        // Machines without sound (like CI) say so once; the game goes on.
+        Assert.True(run.StandardError.Split('\n').Count(l => l.Contains("sound device", StringComparison.Ordinal)) <= 1, run.StandardError);
 
         var json = ReportFile.Load(report);
         Assert.Equal("window", json.GetProperty("mode").GetString());
