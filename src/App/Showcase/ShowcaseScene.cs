@@ -81,24 +81,30 @@ public static class ShowcaseScene
                 new Vector3(-1f, TrayTop + level * ShowcaseMeshes.BrickHeight, 2f), level * 90f);
             brick.Transform.SetParent(tower.Transform, keepWorldPose: true);
         }
+        // Up to a brick per 2 x 2 cell the showcase mixes sizes; a crowd (a benchmark's 300) fills every stud's cell
+        // with 1 x 1 bricks and plates in layers, the way a poured pile covers a tray.
+        bool crowd = brickCount > 21;
+        float pitch = crowd ? ShowcaseMeshes.Pitch : 2f;
+        var kinds = crowd ? new[] { pieces[3], ShowcaseMeshes.Brick("Plate1x1", 1, 1, ShowcaseMeshes.PlateHeight) } : pieces;
+        var kindHeights = crowd ? new[] { ShowcaseMeshes.BrickHeight, ShowcaseMeshes.PlateHeight } : heights;
         var cells = new List<Vector2>();
-        for (int z = 0; z < 6; z++)
-            for (int x = 0; x < 4; x++)
+        for (float z = -6 + pitch / 2; z < 6; z += pitch)
+            for (float x = -4 + pitch / 2; x < 4; x += pitch)
             {
-                var c = new Vector2(-3 + 2 * x, -5 + 2 * z);
-                bool underTower = c.X == -1 && (c.Y == -1 || c.Y == 1 || c.Y == 3);
-                bool underStand = c.X == 3 && c.Y == 5;
-                if (!underTower && !underStand) cells.Add(c);
+                bool underTower = x > -2.2f && x < 0.2f && z > -2.2f && z < 3.8f;
+                bool underStand = x > 1.8f && z > 3.8f;
+                if (!underTower && !underStand) cells.Add(new Vector2(x, z));
             }
         var stackHeight = new float[cells.Count];
         var random = scene.Random;
+        float jitter = crowd ? 0.02f : 0.1f;
         for (int i = 0; i < brickCount; i++)
         {
             int cell = i % cells.Count;
-            int kind = random.Range(0, pieces.Length);
-            var pos = new Vector3(cells[cell].X + random.Range(-0.1f, 0.1f), TrayTop + stackHeight[cell], cells[cell].Y + random.Range(-0.1f, 0.1f));
-            Brick(scene, $"Brick {i}", pieces[kind], colors[random.Range(0, colors.Length)], pos, random.Range(0, 4) * 90f + random.Range(-8f, 8f));
-            stackHeight[cell] += heights[kind];
+            int kind = random.Range(0, kinds.Length);
+            var pos = new Vector3(cells[cell].X + random.Range(-jitter, jitter), TrayTop + stackHeight[cell], cells[cell].Y + random.Range(-jitter, jitter));
+            Brick(scene, $"Brick {i}", kinds[kind], colors[random.Range(0, colors.Length)], pos, random.Range(0, 4) * 90f + (crowd ? 0f : random.Range(-8f, 8f)));
+            stackHeight[cell] += kindHeights[kind];
         }
 
         // The golden brick on its stand, under a clear cover.

@@ -28,7 +28,7 @@ internal sealed class DrawBatch : IDisposable
     /// <summary>This frame's draw-order key: the smallest view depth of an instance's far end.</summary>
     public float SortDepth;
 
-    public static readonly IComparer<DrawBatch> NearestFirst = new NearestFirstComparer();
+    public static readonly Comparison<DrawBatch> NearestFirst = static (a, b) => a.SortDepth.CompareTo(b.SortDepth);
 
     public readonly InstanceBuffer Gpu = new();
     public readonly InstanceBuffer GpuCasters = new();
@@ -46,11 +46,6 @@ internal sealed class DrawBatch : IDisposable
     {
         Gpu.Dispose();
         GpuCasters.Dispose();
-    }
-
-    private sealed class NearestFirstComparer : IComparer<DrawBatch>
-    {
-        public int Compare(DrawBatch? a, DrawBatch? b) => a!.SortDepth.CompareTo(b!.SortDepth);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -247,7 +248,8 @@ public sealed class SceneRenderer : IDisposable
         _drawOrder.Clear();
         foreach (var batch in _batches)
             if (batch.Count > 0) _drawOrder.Add(batch);
-        _drawOrder.Sort(DrawBatch.NearestFirst);
+        // A cached Comparison: sorting through an IComparer makes a delegate on every call.
+        CollectionsMarshal.AsSpan(_drawOrder).Sort(DrawBatch.NearestFirst);
         foreach (var batch in _drawOrder)
         {
             if (batch.Count == 0) continue;
@@ -262,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarthestFirst);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarthestFirst);
         if (_transparentMatrices.Length < _transparentCount) Array.Resize(ref _transparentMatrices, _transparent.Length);
         for (int i = 0; i < _transparentCount; i++) _transparentMatrices[i] = _transparent[i].Transform;
         // One upload for all of them; each draw starts at its own matrix, so nothing waits on a buffer in use.
@@ -359,11 +361,6 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly record struct TransparentItem(float Depth, Mesh Mesh, Material Material, Matrix4x4 Transform)
     {
-        public static readonly IComparer<TransparentItem> FarthestFirst = new FarthestFirstComparer();
-
-        private sealed class FarthestFirstComparer : IComparer<TransparentItem>
-        {
-            public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
-        }
+        public static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     }
 }
