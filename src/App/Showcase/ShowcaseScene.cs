@@ -39,7 +39,7 @@ public static class ShowcaseScene
         light.Intensity = 1.05f;
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.ShadowDistance = 40f;
-        sun.Transform.Rotation = CameraPose.LookRotation(new Vector3(0.45f, -1f, 0.55f));
+        sun.Transform.Rotation = CameraPose.LookRotation(new Vector3(-0.55f, -1f, -0.3f));
 
         var cube = ShowcaseMeshes.Cube();
         var table = Solid(scene, "Table", cube, new Material("Mat", Color.White, CheckerTexture()) { Glossiness = 0.05f },
@@ -134,7 +134,8 @@ public static class ShowcaseScene
 
         var confettiObj = scene.CreateObject("Confetti");
         var confetti = confettiObj.AddComponent<ParticleBurst>();
-        confetti.PlayOnCreate = false;
+        // Made to play on creation by default; this one waits for the button.
+        confetti.Stop();
         confetti.Count = 160;
         confetti.Size = 0.16f;
         confetti.Speed = 9f;

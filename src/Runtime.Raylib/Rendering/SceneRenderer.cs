@@ -42,8 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private int _transparentCount;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
-    private DirectionalLight? _light;
-    private long _lightSearchFrame = long.MinValue;
+    private readonly SceneComponentCache<DirectionalLight> _light = new();
     private long _frame;
     private RenderStats _stats;
 
@@ -114,7 +113,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var aspect = (float)viewport.Width / viewport.Height;
         Gather(scene, camera, out var sceneBounds, out bool anyOpaque);
-        var light = FindLight(scene);
+        var light = _light.Get(scene, _frame);
         var lightDir = light is null ? DefaultLightDirection : SafeNormalize(light.Transform.Forward, DefaultLightDirection);
 
         // Everything below talks to rlgl directly: flush what raylib has batched first.
@@ -305,17 +304,6 @@ public sealed class SceneRenderer : IDisposable
             _log.Warning(e.Message);
             return false;
         }
-    }
-
-    private DirectionalLight? FindLight(Scene scene)
-    {
-        if (_light is not null && _light.IsActiveAndEnabled) return _light;
-        // Looking for a light walks the scene, so a scene without one is searched twice a second, not every frame.
-        if (_light is null && _frame - _lightSearchFrame < 60) return null;
-        _lightSearchFrame = _frame;
-        _light = scene.FindComponent<DirectionalLight>();
-        if (_light is not null && !_light.IsActiveAndEnabled) _light = null;
-        return _light;
     }
 
     private static float DepthBias(ShadowMap map)
