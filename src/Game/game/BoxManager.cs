@@ -74,12 +74,12 @@ public sealed class BoxManager : Behaviour
         a.SetBool(AnimatorNames.Finished, true);
     }
 
-    /// <summary>The contents come out: the box stops being solid and shakes.</summary>
+    /// <summary>The contents come out: the box stops being solid, shakes, and the game manager lets the packs out.</summary>
     public void Pour()
     {
         Authored.Component<BoxCollider>(SceneObject).IsTrigger = true;
         Registered.Sounds.Play(TypeSFX.SFX, SoundNames.Shake);
-        LetThePacksOut();
+        Registered.Game.StartSpawnPack();
     }
 
     /// <summary>The end of the opening: the box is reset to closed and hidden at its resting position, keeping its rotation.</summary>
@@ -106,14 +106,4 @@ public sealed class BoxManager : Behaviour
 
     private Animator Animator =>
         animator ?? throw new InvalidOperationException($"BoxManager on '{SceneObject.Name}': the box has no Animator.");
-
-    /// <summary>Where the opened box hands over to the game manager's pack sequence.</summary>
-    /// <remarks>
-    /// The packs, the golden pack and the display model do not exist yet, so nothing comes out: the opening plays
-    /// to its end, where <see cref="Test"/> resets and hides the box. This is where <c>SpawnPack</c> will start on
-    /// <c>GameManager.instance</c>.
-    /// </remarks>
-    private static void LetThePacksOut()
-    {
-    }
 }

@@ -12,7 +12,7 @@ namespace BoxedBuilds.Game;
 /// <see cref="constructionView"/>; switching one off hands the camera to the next active one, blended over the rig's
 /// default blend time. The on-screen controls call the public operations without arguments.
 /// </remarks>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     private static readonly Vector3 s_shelfBoxHop = new(0f, 0.1f, 0.15f);
     private static readonly Vector3 s_workAreaSlide = new(0f, 0f, 0.95f);

@@ -161,6 +161,8 @@ public sealed class TestGame
         Game.goldPackCanvas = GoldPackCanvas;
         Game.box = WorkArea;
         Game.tray = tray;
+        Game.pack = PackTemplate(s);
+        Game.matGoldlPack = new Material("gold foil", new Color(1f, 0.8f, 0.2f));
         Game.inhouse = Inhouse;
         Game.window = Window;
         open.Bind(Game, nameof(GameManager.StartOpeningBox));
@@ -205,6 +207,21 @@ public sealed class TestGame
     public const float CutLength = 1f;
     public const float PourAt = 0.4f;
     public const float OpenLength = 1f;
+
+    /// <summary>A pack the opened box can let out: the pack sequence needs its parts, not its looks.</summary>
+    private static SceneObject PackTemplate(Scene s)
+    {
+        var pack = s.CreateTemplate("Pack");
+        pack.AddComponent<Pack>();
+        var graph = new AnimatorGraph("test pack").AddBool(AnimatorNames.Pour).AddBool(AnimatorNames.Gold);
+        graph.AddState(AnimatorNames.DefaultState, null);
+        pack.AddComponent<Animator>().Graph = graph;
+        pack.AddComponent<Rigidbody>();
+        pack.AddComponent<MeshCollider>().Mesh = PuzzleStage.Cube("pack", new Vector3(0.1f, 0.02f, 0.15f));
+        foreach (var name in new[] { "front", "back", "shine" })
+            s.CreateTemplate(name, pack.Transform).AddComponent<SkinnedMeshRenderer>().Material = new Material(name, Color.White);
+        return pack;
+    }
 
     private static AnimatorGraph BoxGraph()
     {
