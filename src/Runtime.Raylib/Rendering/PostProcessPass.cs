@@ -63,7 +63,8 @@ internal sealed class PostProcessPass : IDisposable
         int glY = GetRenderHeight() - viewport.Y - viewport.Height;
         Rlgl.BindFramebuffer(RlglNative.ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(RlglNative.DrawFramebuffer, _target.Id);
-        RlglNative.BlitFramebuffer(viewport.X, glY, viewport.Width, viewport.Height, 0, 0, viewport.Width, viewport.Height, RlglNative.ColorBufferBit);
+        RlglNative.BlitFramebuffer(viewport.X, glY, viewport.X + viewport.Width, glY + viewport.Height,
+            0, 0, viewport.Width, viewport.Height, RlglNative.ColorBufferBit);
         Rlgl.DisableFramebuffer();
 
         SetShaderValue(_shader, _exposure, MathF.Pow(2f, profile.Exposure), ShaderUniformDataType.Float);

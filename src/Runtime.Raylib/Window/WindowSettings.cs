@@ -5,9 +5,12 @@ public sealed record WindowSettings
 {
     public string Title { get; init; } = "Boxed Builds";
 
-    /// <summary>Initial client size in pixels; the game keeps this aspect by letterboxing.</summary>
+    /// <summary>Initial client size in pixels.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Width over height of the game's viewport, kept whatever the window's shape by letterboxing: a portrait 9:16.</summary>
+    public float Aspect { get; init; } = 9f / 16f;
 
     /// <summary>Ask for 4x multisampling (drivers without it silently give none).</summary>
     public bool Msaa { get; init; } = true;
@@ -16,6 +19,4 @@ public sealed record WindowSettings
 
     /// <summary>The longest real frame the scene is stepped by; a stall (a dragged window, a debugger) is cut to this.</summary>
     public float MaxFrameSeconds { get; init; } = 0.1f;
-
-    public float Aspect => (float)Width / Height;
 }
