@@ -72,7 +72,7 @@ public static class AppMain
         var seed = options.Seed ?? GameRandom.NewSeed();
         scene.Random.Reseed(seed);
         log.Info($"Boxed Builds starting {(options.Headless ? "headless" : "in a window")}; data in {dataDir}; seed {seed} (--seed {seed} repeats it).");
-        _ = new PreferenceStore(dataDir, log);
+        var preferences = new PreferenceStore(dataDir, log);
 
         var runner = new GameRunner(scene, options, script, dataDir);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
@@ -92,7 +92,7 @@ public static class AppMain
         int exit;
         try
         {
-            ShowcaseScene.Build(scene);
+            BuildScene(scene, preferences);
             report = options.Headless ? runner.RunHeadless() : runner.RunWindow();
             exit = ExitOk;
         }
@@ -126,5 +126,13 @@ public static class AppMain
         }
         log.Info($"Done: {report.Frames} frames, {report.GameSeconds:F2} s of game time in {report.WallSeconds:F2} s, exit {exit}.");
         return exit;
+    }
+
+    /// <summary>The one place the played scene is built, with the run's preference store.</summary>
+    /// <remarks>Until the game's content is wired in here, it is the renderer's showcase, which keeps no preferences.</remarks>
+    private static void BuildScene(Scene scene, PreferenceStore preferences)
+    {
+        _ = preferences;
+        ShowcaseScene.Build(scene);
     }
 }

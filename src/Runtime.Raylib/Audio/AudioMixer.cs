@@ -23,6 +23,7 @@ public sealed class AudioMixer
     private readonly object _gate = new();
     private Voice[] _voices = new Voice[32];
 
+    /// <param name="sampleRate">Output sample frames per second; clips of other rates are resampled.</param>
     public AudioMixer(int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -85,6 +86,7 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Silences voice <paramref name="handle"/> at once.</summary>
     public void Stop(int handle)
     {
         lock (_gate)

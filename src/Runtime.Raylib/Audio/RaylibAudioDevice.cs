@@ -13,6 +13,7 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>The output rate of the mix, in sample frames per second.</summary>
     public const int SampleRate = 44100;
 
     // raylib's callback carries no user pointer: one device is live at a time.
@@ -33,6 +34,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Whether a sound device is playing; false when sound is off for lack of one.</summary>
     public bool IsReady { get; }
 
+    /// <summary>The mix the device plays.</summary>
     public AudioMixer Mixer => _mixer;
 
     /// <summary>Opens the machine's sound device, or a silent stand-in (after one warning) when there is none.</summary>
@@ -74,18 +76,21 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
     }
 
+    /// <inheritdoc/>
     public void Started(AudioSource source)
     {
         if (!IsReady || source.Clip is null || source.Handle < 0) return;
         _mixer.Start(source.Handle, source.Clip, source.Time, source.Volume, source.Pitch, source.Loop, source.Mute);
     }
 
+    /// <inheritdoc/>
     public void Stopped(AudioSource source)
     {
         if (!IsReady || source.Handle < 0) return;
         _mixer.Stop(source.Handle);
     }
 
+    /// <inheritdoc/>
     public void Update(IReadOnlyList<AudioSource> playing)
     {
         if (!IsReady) return;

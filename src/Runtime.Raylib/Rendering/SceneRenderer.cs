@@ -46,6 +46,7 @@ public sealed class SceneRenderer : IDisposable
     private long _frame;
     private RenderStats _stats;
 
+    /// <summary>Compiles the shaders and loads the font; needs an open raylib window.</summary>
     public SceneRenderer(Log log, RendererSettings? settings = null)
     {
         _log = log;
@@ -59,6 +60,7 @@ public sealed class SceneRenderer : IDisposable
         Shadows = Settings.Shadows;
     }
 
+    /// <summary>The settings it was made with.</summary>
     public RendererSettings Settings { get; }
 
     /// <summary>The shadow setting in force; <see cref="ShadowQuality.Auto"/> may have settled on off.</summary>

@@ -29,6 +29,7 @@ public sealed class ShadowAutoTuner
         Headroom = headroom;
     }
 
+    /// <summary>Share of the frame budget the median frame may take with shadows on.</summary>
     public double Headroom { get; }
 
     /// <summary>False once the frames with shadows were found too slow.</summary>

@@ -60,7 +60,10 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>How the window was opened.</summary>
     public WindowSettings Settings { get; }
+
+    /// <summary>What draws the scene into the window.</summary>
     public SceneRenderer Renderer { get; }
 
     /// <summary>The sound device the scene's audio sources play through (silent when the machine has none).</summary>

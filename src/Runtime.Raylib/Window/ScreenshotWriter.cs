@@ -10,12 +10,15 @@ public sealed class ScreenshotWriter
     private int _number;
     private bool _warned;
 
+    /// <param name="directory">Created on the first screenshot.</param>
+    /// <param name="log">Where saved files and failures are reported.</param>
     public ScreenshotWriter(string directory, Log log)
     {
         Directory = Path.GetFullPath(directory);
         _log = log;
     }
 
+    /// <summary>The folder, as a full path.</summary>
     public string Directory { get; }
 
     /// <summary>Files written so far.</summary>

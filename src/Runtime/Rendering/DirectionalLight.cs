@@ -4,7 +4,10 @@ namespace BoxedBuilds.Runtime;
 /// <remarks>The backend lights the scene with the first active, enabled one it finds; without one it uses a default sun from above.</remarks>
 public sealed class DirectionalLight : Behaviour
 {
+    /// <summary>Colour of the light.</summary>
     public Color Color = Color.White;
+
+    /// <summary>Brightness: the colour is multiplied by it.</summary>
     public float Intensity = 1f;
 
     /// <summary>Light that reaches every surface, shadowed or not: what keeps the shadow side from going black.</summary>
