@@ -8,7 +8,9 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// <remarks>
 /// The left mouse button and the first touch are one pointer (raylib's desktop backend reports a held mouse as a
 /// touch too, so they never both count). A press that begins on the letterbox bars is ignored, and so is its release;
-/// moves are passed on wherever they are, so a drag may leave the viewport and come back.
+/// moves are passed on wherever they are, so a drag may leave the viewport and come back. raylib reports the button
+/// as it stands at each frame's poll, so a press and release that both fall between two polls (a synthetic click)
+/// never show; a person's click spans several frames.
 /// </remarks>
 public sealed class WindowInput
 {
@@ -30,13 +32,11 @@ public sealed class WindowInput
         var windowPos = touching ? GetTouchPosition(0) : GetMousePosition();
         var pos = viewport.ToViewport(windowPos);
         bool down = IsMouseButtonDown(MouseButton.Left) || touching;
-        // Pressed and let go again since the last frame: still a click.
-        bool clickedBetween = IsMouseButtonPressed(MouseButton.Left) && !down;
 
         if (windowPos != _lastWindowPos && !float.IsNaN(_lastWindowPos.X)) input.QueuePointerMove(pos);
         _lastWindowPos = windowPos;
 
-        if (!_held && (down || clickedBetween) && viewport.Contains(windowPos))
+        if (!_held && down && viewport.Contains(windowPos))
         {
             input.QueuePress(pos);
             _held = true;
