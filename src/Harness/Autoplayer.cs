@@ -1,0 +1,142 @@
+using System.Numerics;
+using BoxedBuilds.Game;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Harness;
+
+/// <summary>What the autoplayer does at the golden offer.</summary>
+public enum GoldChoice
+{
+    /// <summary>Press "Gold" and watch the advert to its reward.</summary>
+    Watch,
+    /// <summary>Wait for the skip control and press it.</summary>
+    Skip,
+}
+
+/// <summary>A built-in player that plays through the normal input path only, as a person would.</summary>
+/// <remarks>
+/// Every frame it looks at the screen (<see cref="GameView"/>) and, after a short human pause, taps what a player
+/// would tap: the shelf box tagged "Box", the control the game shows, or a piece of the wanted kind where it lies on
+/// screen. Taps go through <see cref="InputState"/> exactly like mouse clicks, so the UI, the touch ray and the game's
+/// handlers all run as in play. Deterministic: the pauses are fixed, the choices follow scene order.
+/// </remarks>
+public sealed class Autoplayer
+{
+    private const float ControlPause = 0.6f;
+    private const float PiecePause = 0.35f;
+
+    private readonly Scene _scene;
+    private readonly GameView _view;
+    private readonly List<SceneObject> _pieces = new();
+    private double _nextActionAt;
+    private bool _releasePending;
+    private Vector2 _pressedAt;
+    private Button? _waitingFor;
+    private double _visibleSince;
+
+    public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch)
+    {
+        _scene = scene;
+        _view = new GameView(scene);
+        Gold = gold;
+    }
+
+    public GoldChoice Gold { get; }
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Looks at the screen and maybe taps; call once per frame, between frames.</summary>
+    public void Act()
+    {
+        var input = _scene.Input;
+        double now = _scene.Time.UnscaledElapsed;
+        if (_releasePending)
+        {
+            input.QueueRelease(_pressedAt);
+            _releasePending = false;
+            return;
+        }
+        if (now < _nextActionAt) return;
+        var g = _view.Game;
+        if (g is null) return;
+
+        var button = ControlToPress(g);
+        if (button is not null)
+        {
+            // A person reads a control before pressing it.
+            if (_waitingFor != button) { _waitingFor = button; _visibleSince = now; return; }
+            if (now - _visibleSince < ControlPause) return;
+            Tap(_view.Centre(button), now, ControlPause);
+            _waitingFor = null;
+            return;
+        }
+        _waitingFor = null;
+
+        if (TryPieceToPress(out var piecePoint)) { Tap(piecePoint, now, PiecePause); return; }
+        if (TryShelfBox(g, out var boxPoint)) Tap(boxPoint, now, ControlPause);
+    }
+
+    private Button? ControlToPress(GameManager g)
+    {
+        return _view.ShownButton(g.boxCanvas, ChildNames.Open)
+            ?? _view.ShownButton(g.boxCanvas, ChildNames.Build)
+            ?? _view.ShownButton(g.constructionCanvas, ChildNames.Open)
+            ?? _view.ShownButton(g.constructionCanvas, ChildNames.Continue)
+            ?? (Gold == GoldChoice.Watch ? _view.ShownButton(g.boxCanvas, ChildNames.Gold) : _view.ShownSkipControl())
+            ?? _view.ShownButton(g.boxCanvas, ChildNames.Continue);
+    }
+
+    private bool TryShelfBox(GameManager g, out Vector2 point)
+    {
+        point = default;
+        if (!g.canClick || _view.IsBlending || _view.LiveView != g.shelf1View) return false;
+        var box = _scene.FindWithTag(GameTags.Box);
+        var collider = box?.GetComponent<Collider>();
+        return collider is not null && Hits(collider.Bounds.Center, box!, out point);
+    }
+
+    /// <summary>A piece of the wanted kind that the touch ray would reach, nearest the screen's centre line first.</summary>
+    private bool TryPieceToPress(out Vector2 point)
+    {
+        point = default;
+        var level = LevelController.instance;
+        var g = _view.Game;
+        if (level is null || level.IsDestroyed || g is null || !g.finishedPour) return false;
+        int k = level.currentIter;
+        if (k < 0 || k >= level.block.Length) return false;
+        var wanted = level.block[k];
+
+        _pieces.Clear();
+        _pieces.AddRange(_scene.FindAllWithTag(GameTags.Pieces));
+        foreach (var piece in _pieces)
+        {
+            var renderer = piece.GetComponent<MeshRenderer>();
+            var filter = piece.GetComponent<MeshFilter>();
+            var collider = piece.GetComponent<BoxCollider>();
+            if (renderer is null || filter is null || collider is null || !collider.Enabled) continue;
+            if (renderer.Material != wanted.mat || filter.Mesh != wanted.mesh) continue;
+            if (Hits(collider.Bounds.Center, piece, out point)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a tap at the screen point of <paramref name="world"/> would reach <paramref name="target"/> first.</summary>
+    private bool Hits(Vector3 world, SceneObject target, out Vector2 point)
+    {
+        if (!_view.TryScreenPoint(world, out point)) return false;
+        var camera = Camera.Main(_scene);
+        if (camera is null) return false;
+        var ray = camera.ScreenPointToRay(point, _view.Viewport);
+        return _scene.Physics.Raycast(ray, out var hit) && hit.SceneObject == target;
+    }
+
+    private void Tap(Vector2 point, double now, float pause)
+    {
+        _scene.Input.QueuePress(point);
+        _pressedAt = point;
+        _releasePending = true;
+        _nextActionAt = now + pause;
+        Taps++;
+    }
+}
