@@ -21,9 +21,7 @@ public sealed class HeadlessRunTests
         Assert.Equal(2.0, json.GetProperty("gameSeconds").GetDouble(), 3);
         Assert.Equal(2, json.GetProperty("counters").GetProperty("showcase.clicks").GetInt64());
         Assert.Equal(0, json.GetProperty("errors").GetInt32());
-        Assert.Equal(
-            ["counters", "errors", "exitCode", "frameTimeMs", "frameTimeMs.max", "frameTimeMs.median", "frameTimeMs.p99", "frames", "gameSeconds", "mode", "wallSeconds", "warnings"],
-            ReportFile.FieldNames(json));
+        Assert.Equal(ReportFile.Fields, ReportFile.FieldNames(json));
         Assert.True(File.Exists(Path.Combine(dir, "data", "game.log")), "the log file was not written in the data folder");
     }
 }

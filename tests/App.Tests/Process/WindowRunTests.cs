@@ -34,6 +34,7 @@ public sealed class WindowRunTests(XvfbDisplay display)
         Assert.True(run.StandardError.Split('\n').Count(l => l.Contains("sound device", StringComparison.Ordinal)) <= 1, run.StandardError);
 
         var json = ReportFile.Load(report);
+        Assert.Equal(ReportFile.Fields, ReportFile.FieldNames(json));
         Assert.Equal("window", json.GetProperty("mode").GetString());
         Assert.True(json.GetProperty("frames").GetInt64() > 30, "the window drew too few frames");
         Assert.True(json.GetProperty("gameSeconds").GetDouble() >= 3.2);

@@ -5,6 +5,10 @@ namespace BoxedBuilds.App.Tests;
 /// <summary>Reads a <c>--report</c> file.</summary>
 public static class ReportFile
 {
+    /// <summary>The fields every report has, window or headless (the counters inside "counters" vary).</summary>
+    public static readonly string[] Fields =
+        ["counters", "errors", "exitCode", "frameTimeMs", "frameTimeMs.max", "frameTimeMs.median", "frameTimeMs.p99", "frames", "gameSeconds", "mode", "wallSeconds", "warnings"];
+
     public static JsonElement Load(string path)
     {
         Assert.True(File.Exists(path), $"no report at {path}");
