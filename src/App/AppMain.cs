@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BoxedBuilds.App.Showcase;
+using BoxedBuilds.Content;
+using BoxedBuilds.Game;
+using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
 using BoxedBuilds.Runtime.Raylib;
 
 namespace BoxedBuilds.App;
 
 /// <summary>The executable's entry: reads the command line, sets up the data folder and log, builds the scene and runs it.</summary>
-/// <remarks>Exit codes: 0 done, 1 failed (an unexpected error, logged), 2 bad command line, 4 no display.</remarks>
+/// <remarks>Exit codes: 0 done, 1 failed (an unexpected error, logged), 2 bad command line, 3 a broken level file,
+/// 4 no display.</remarks>
 public static class AppMain
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    public const int ExitBrokenContent = 3;
     public const int ExitNoDisplay = 4;
 
     public static int Run(string[] args)
@@ -47,6 +52,20 @@ public static class AppMain
             }
         }
 
+        LevelLibrary? levels = null;
+        if (!options.Showcase)
+        {
+            try
+            {
+                levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+            }
+            catch (LevelFileException e)
+            {
+                Console.Error.WriteLine($"boxed-builds: the game's levels are broken; nothing was started. {e.Message}");
+                return ExitBrokenContent;
+            }
+        }
+
         var dataDir = DataDirectory.Resolve(options.DataDir);
         try
         {
@@ -73,6 +92,11 @@ public static class AppMain
         scene.Random.Reseed(seed);
         log.Info($"Boxed Builds starting {(options.Headless ? "headless" : "in a window")}; data in {dataDir}; seed {seed} (--seed {seed} repeats it).");
         var preferences = new PreferenceStore(dataDir, log);
+        if (options.ResetProgress)
+        {
+            preferences.DeleteAll();
+            log.Info($"Saved progress cleared (--reset-progress) in {preferences.FilePath}.");
+        }
 
         var runner = new GameRunner(scene, options, script, dataDir);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
@@ -92,9 +116,14 @@ public static class AppMain
         int exit;
         try
         {
-            BuildScene(scene, preferences);
+            var watch = BuildScene(scene, preferences, levels, options, runner);
             report = options.Headless ? runner.RunHeadless() : runner.RunWindow();
             exit = ExitOk;
+            if (options.Until is { } until && watch is { Done: false })
+            {
+                log.Error($"--until {until.Phase.Name()}:{until.Count} was not reached before the run ended.");
+                exit = ExitFailed;
+            }
         }
         catch (DisplayUnavailableException e)
         {
@@ -128,11 +157,22 @@ public static class AppMain
         return exit;
     }
 
-    /// <summary>The one place the played scene is built, with the run's preference store.</summary>
-    /// <remarks>Until the game's content is wired in here, it is the renderer's showcase, which keeps no preferences.</remarks>
-    private static void BuildScene(Scene scene, PreferenceStore preferences)
+    /// <summary>The one place the played scene is built: the game, or with <c>--showcase</c> the renderer's showcase.</summary>
+    private static PlayWatch? BuildScene(Scene scene, PreferenceStore preferences, LevelLibrary? levels, AppOptions options, GameRunner runner)
     {
-        _ = preferences;
-        ShowcaseScene.Build(scene);
+        if (levels is null)
+        {
+            ShowcaseScene.Build(scene);
+            return null;
+        }
+        GameSession.Begin(scene, preferences);
+        GameScene.Build(scene, levels);
+        var watch = new PlayWatch(scene, options);
+        runner.EachFrame = () =>
+        {
+            watch.EachFrame();
+            return watch.Done;
+        };
+        return watch;
     }
 }

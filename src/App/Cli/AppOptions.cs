@@ -1,3 +1,4 @@
+using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime.Raylib;
 
 namespace BoxedBuilds.App;
@@ -29,6 +30,24 @@ public sealed record AppOptions
     /// <summary>Shadow quality in the window.</summary>
     public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
 
+    /// <summary>Let the built-in player play, through the normal input path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>What the built-in player does at the golden offer.</summary>
+    public GoldChoice AutoplayGold { get; init; } = GoldChoice.Watch;
+
+    /// <summary>Stop when this phase is entered for the given time; null runs on.</summary>
+    public PhaseCount? Until { get; init; }
+
+    /// <summary>Clear the saved progress before the game starts.</summary>
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Show the renderer's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 }
+
+/// <summary>A phase and how many times it must have been entered: <c>cutting:1</c>.</summary>
+public readonly record struct PhaseCount(GamePhase Phase, int Count);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime.Raylib;
 
 namespace BoxedBuilds.App;
@@ -20,9 +21,16 @@ public static class AppOptionsParser
           --screenshots DIR   save DIR/NNN-NAME.png at each moment the game marks, and at exit
           --report FILE       write a JSON report of the run to FILE at exit
           --shadows MODE      off, on or auto (default: auto, off when they cost the frame budget)
+          --autoplay          let the built-in player play (it taps like a person would)
+          --autoplay-gold M   at the golden offer the player chooses watch (the advert) or skip
+          --until PHASE[:N]   stop when PHASE is entered for the Nth time (default 1); phases:
+                              shelf, approach, box-ready, cutting, packs-out, pack-to-tray, pack-opening,
+                              construction, level-done, placing, golden-offer, shelving
+          --reset-progress    clear the saved progress before starting
+          --showcase          show the renderer showcase instead of the game
           --help              show this text
 
-        exit codes: 0 done, 1 failed, 2 bad command line, 4 no display (use --headless)
+        exit codes: 0 done, 1 failed, 2 bad command line, 3 broken level file, 4 no display (use --headless)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -91,6 +99,24 @@ public static class AppOptionsParser
                 case "--shadows":
                     options = options with { Shadows = Shadows(name, Value()) };
                     break;
+                case "--autoplay":
+                    NoValue();
+                    options = options with { Autoplay = true };
+                    break;
+                case "--autoplay-gold":
+                    options = options with { AutoplayGold = Gold(name, Value()) };
+                    break;
+                case "--until":
+                    options = options with { Until = Until(name, Value()) };
+                    break;
+                case "--reset-progress":
+                    NoValue();
+                    options = options with { ResetProgress = true };
+                    break;
+                case "--showcase":
+                    NoValue();
+                    options = options with { Showcase = true };
+                    break;
                 default:
                     throw new OptionException($"unknown option {name} (see --help)");
             }
@@ -113,6 +139,24 @@ public static class AppOptionsParser
         if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
             throw new OptionException($"{option} needs a whole number of 0 or more, not '{value}'");
         return seed;
+    }
+
+    private static GoldChoice Gold(string option, string value) => value switch
+    {
+        "watch" => GoldChoice.Watch,
+        "skip" => GoldChoice.Skip,
+        _ => throw new OptionException($"{option} needs watch or skip, not '{value}'"),
+    };
+
+    private static PhaseCount Until(string option, string value)
+    {
+        var parts = value.Split(':');
+        if (parts.Length > 2 || !GamePhaseNames.TryParse(parts[0], out var phase))
+            throw new OptionException($"{option} needs PHASE or PHASE:N with a phase of {string.Join(", ", GamePhaseNames.All)}; not '{value}'");
+        int count = 1;
+        if (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1))
+            throw new OptionException($"{option} needs a count of 1 or more after the colon, not '{parts[1]}'");
+        return new PhaseCount(phase, count);
     }
 
     private static ShadowQuality Shadows(string option, string value) => value.ToLowerInvariant() switch

@@ -27,6 +27,9 @@ public sealed class GameRunner
         _dataDir = dataDir;
     }
 
+    /// <summary>Runs before every frame's step (the probe, the built-in player); may ask the run to end by returning true.</summary>
+    public Func<bool>? EachFrame { get; set; }
+
     /// <summary>Asks the run to end after the current frame.</summary>
     public void Stop() => _stopRequested = true;
 
@@ -38,6 +41,7 @@ public sealed class GameRunner
         Action<string> screenshot = SkipScreenshot;
         while (!_stopRequested && !TimeIsUp())
         {
+            if (EachFrame?.Invoke() == true) break;
             _script?.Advance(_scene, screenshot);
             long start = Stopwatch.GetTimestamp();
             driver.Frame();
@@ -57,7 +61,11 @@ public sealed class GameRunner
         window.SaveMoments = _options.ScreenshotDir is not null;
         var wall = Stopwatch.StartNew();
         Action<string> screenshot = window.RequestScreenshot;
-        Action beforeStep = () => _script?.Advance(_scene, screenshot);
+        Action beforeStep = () =>
+        {
+            if (EachFrame?.Invoke() == true) _stopRequested = true;
+            _script?.Advance(_scene, screenshot);
+        };
         long last = Stopwatch.GetTimestamp();
         while (!_stopRequested && !window.CloseRequested && !TimeIsUp())
         {

@@ -279,7 +279,10 @@ public sealed class GameScene
         var packOnTray = TrayCenter + new Vector3(0.1f, 0f, 0f);
         var offset = new Vector3(-0.02f, 1.5f, -0.95f);
         var construction = View("constructionView", 10, packOnTray + offset, packOnTray);
-        construction.GetComponent<VirtualCamera>()!.FollowOffset = offset;
+        var constructionCamera = construction.GetComponent<VirtualCamera>()!;
+        constructionCamera.FollowOffset = offset;
+        // The view tracks the pack only over the tray: the spent pack flying off the table must not drag it away.
+        constructionCamera.FollowLimits = new Bounds(packOnTray, new Vector3(0.2f, 0.2f, 0.2f));
         BuildPreview(construction);
         return [shelf, zoom, box, cut, construction];
     }

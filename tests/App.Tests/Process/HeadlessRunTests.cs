@@ -11,7 +11,7 @@ public sealed class HeadlessRunTests
         File.WriteAllText(script, "wait 0.5\ntap 270 880\nwait 0.5\nscreenshot ignored\ntap 270 880\n");
         var report = Path.Combine(dir, "report.json");
 
-        var run = AppProcess.Run(["--headless", "--seconds", "2", "--script", script, "--report", report, "--data-dir", Path.Combine(dir, "data"), "--seed", "7"],
+        var run = AppProcess.Run(["--showcase", "--headless", "--seconds", "2", "--script", script, "--report", report, "--data-dir", Path.Combine(dir, "data"), "--seed", "7"],
             new Dictionary<string, string?> { ["DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");

@@ -25,7 +25,7 @@ public sealed class WindowRunTests(XvfbDisplay display)
         var report = Path.Combine(dir, "report.json");
 
         var run = AppProcess.Run(
-            ["--seconds", "3.2", "--script", script, "--screenshots", shots, "--report", report, "--data-dir", Path.Combine(dir, "data"), "--seed", "7", "--shadows", "on"],
+            ["--showcase", "--seconds", "3.2", "--script", script, "--screenshots", shots, "--report", report, "--data-dir", Path.Combine(dir, "data"), "--seed", "7", "--shadows", "on"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
