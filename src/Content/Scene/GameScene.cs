@@ -52,9 +52,6 @@ public sealed class GameScene
     /// <summary>Where the work-area box waits before it slides in (+0.95 along z).</summary>
     public static readonly Vector3 WorkAreaStart = new(-0.35f, TableTop, -0.2f);
 
-    /// <summary>Rotation (Euler degrees) of a shelf box at rest; the game turns shelf boxes back to it.</summary>
-    public static readonly Vector3 ShelfBoxRotation = new(0f, -130f, 0f);
-
     // Shelf: two columns, four rows, seen from +z.
     private const float ShelfZ = -2.36f;
     private const float ShelfBackZ = -2.62f;
@@ -602,18 +599,17 @@ public sealed class GameScene
 
         Shelf = s.CreateObject("Shelf");
         var carton = SceneMeshes.Carton("shelf carton", CartonSize);
-        var turn = Euler.ToQuaternion(ShelfBoxRotation);
         for (int i = 0; i < ShelfPositions; i++)
         {
             var shelfBox = s.CreateObject($"Shelf box {i + 1}", Shelf.Transform);
-            shelfBox.Transform.SetPositionAndRotation(ShelfPosition(i), turn);
+            // Square to the shelf, so the tap collider is the box the player sees. (The game turns a box it has
+            // worked back by (0, -130, 0); by then the shelf is out of view and the box is removed when shelved.)
+            shelfBox.Transform.Position = ShelfPosition(i);
             shelfBox.AddComponent<BoxManager>();
             var collider = shelfBox.AddComponent<BoxCollider>();
             collider.Size = new Vector3(CartonSize.X, CartonSize.Y, CartonSize.Z);
             var body = s.CreateObject(ChildNames.Box, shelfBox.Transform);
-            // The body turns back so the print faces the room whatever the box's own turn.
-            body.Transform.LocalRotation = Quaternion.Inverse(turn);
-            body.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, -CartonSize.Y / 2f, 0f), Quaternion.Inverse(turn));
+            body.Transform.LocalPosition = new Vector3(0f, -CartonSize.Y / 2f, 0f);
             var renderer = body.AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = carton;
             renderer.Material = Locked;

@@ -67,6 +67,10 @@ public class GameSceneRunTests : GameSceneFixture
                 $"{piece.Name} at {p} is off the tray");
         }
         Assert.NotNull(g.Preview.GetComponent<MeshFilter>()!.Mesh);
+        // The empty pack has flown off; the camera stayed over the tray.
+        Assert.True(g.Game.packList[0]!.IsDestroyed);
+        Assert.True(Vector3.Distance(Camera.Main(Scene)!.Transform.Position, g.Tray.Transform.Position) < 3f,
+            $"the camera left the tray for {Camera.Main(Scene)!.Transform.Position}");
     }
 
     private static void Collect(SceneObject obj, List<SceneObject> into)
