@@ -52,9 +52,6 @@ public sealed class GameScene
     /// <summary>Where the work-area box waits before it slides in (+0.95 along z).</summary>
     public static readonly Vector3 WorkAreaStart = new(-0.35f, TableTop, -0.2f);
 
-    /// <summary>Rotation (Euler degrees) of a shelf box at rest; the game turns shelf boxes back to it.</summary>
-    public static readonly Vector3 ShelfBoxRotation = new(0f, -130f, 0f);
-
     // Shelf: two columns, four rows, seen from +z.
     private const float ShelfZ = -2.36f;
     private const float ShelfBackZ = -2.62f;
@@ -66,7 +63,7 @@ public sealed class GameScene
     private const float PlankThickness = 0.04f;
     private const int Rows = 4;
 
-    private const float PackTemplateScale = 0.05f;
+    private const float PackTemplateScale = 0.07f;
     private static readonly Vector3 s_packLift = new(0f, 1.8f, 0f);
     private const float DisplayWidth = 0.36f;
 
@@ -273,16 +270,19 @@ public sealed class GameScene
         zoom.GetComponent<VirtualCamera>()!.FollowOffset = new Vector3(0f, 0.12f, 0.85f);
 
         var boxAt = WorkAreaStart + new Vector3(0f, 0f, 0.95f);
-        var box = View("boxView", 30, new Vector3(boxAt.X - 0.05f, 1.55f, -0.1f), boxAt + new Vector3(0f, 0.15f, 0.3f));
-        var cut = View("cutView", 20, new Vector3(boxAt.X - 0.22f, 1.3f, boxAt.Z - 0.38f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
+        // The box a little above the middle, the display model's place beyond it, room for the controls below.
+        var box = View("boxView", 30, new Vector3(boxAt.X + 0.08f, 1.68f, boxAt.Z - 0.95f), boxAt + new Vector3(0f, 0f, -0.12f));
+        var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
 
         var packOnTray = TrayCenter + new Vector3(0.1f, 0f, 0f);
-        var offset = new Vector3(-0.02f, 1.5f, -0.95f);
+        // Far enough back that the whole tray, from the model's corner to the grid's, fits the portrait width.
+        var offset = new Vector3(0f, 1.95f, -1.05f);
         var construction = View("constructionView", 10, packOnTray + offset, packOnTray);
         var constructionCamera = construction.GetComponent<VirtualCamera>()!;
         constructionCamera.FollowOffset = offset;
         // The view tracks the pack only over the tray: the spent pack flying off the table must not drag it away.
         constructionCamera.FollowLimits = new Bounds(packOnTray, new Vector3(0.2f, 0.2f, 0.2f));
+        constructionCamera.FieldOfView = 66f;
         BuildPreview(construction);
         return [shelf, zoom, box, cut, construction];
     }
@@ -501,6 +501,7 @@ public sealed class GameScene
 
         var knife = s.CreateObject(ChildNames.Knife, WorkArea.Transform);
         knife.Transform.LocalPosition = new Vector3(0f, CartonSize.Y + 0.12f, -h.Z - 0.05f);
+        knife.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(SceneAnimations.KnifeTilt + 15f, 0f, 0f));
         knife.AddComponent<MeshFilter>().Mesh = SceneMeshes.KnifeHandle("knife handle");
         knife.AddComponent<MeshRenderer>().Material = looks.KnifeHandle;
         var blade = s.CreateObject("blade", knife.Transform);
@@ -599,18 +600,17 @@ public sealed class GameScene
 
         Shelf = s.CreateObject("Shelf");
         var carton = SceneMeshes.Carton("shelf carton", CartonSize);
-        var turn = Euler.ToQuaternion(ShelfBoxRotation);
         for (int i = 0; i < ShelfPositions; i++)
         {
             var shelfBox = s.CreateObject($"Shelf box {i + 1}", Shelf.Transform);
-            shelfBox.Transform.SetPositionAndRotation(ShelfPosition(i), turn);
+            // Square to the shelf, so the tap collider is the box the player sees. (The game turns a box it has
+            // worked back by (0, -130, 0); by then the shelf is out of view and the box is removed when shelved.)
+            shelfBox.Transform.Position = ShelfPosition(i);
             shelfBox.AddComponent<BoxManager>();
             var collider = shelfBox.AddComponent<BoxCollider>();
             collider.Size = new Vector3(CartonSize.X, CartonSize.Y, CartonSize.Z);
             var body = s.CreateObject(ChildNames.Box, shelfBox.Transform);
-            // The body turns back so the print faces the room whatever the box's own turn.
-            body.Transform.LocalRotation = Quaternion.Inverse(turn);
-            body.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, -CartonSize.Y / 2f, 0f), Quaternion.Inverse(turn));
+            body.Transform.LocalPosition = new Vector3(0f, -CartonSize.Y / 2f, 0f);
             var renderer = body.AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = carton;
             renderer.Material = Locked;
@@ -744,7 +744,7 @@ public sealed class GameScene
         public Material ShelfBack { get; } = new("shelf back", Color.FromBytes(122, 80, 48)) { Glossiness = 0.1f };
         public Material StandWood { get; } = new("stand wood", Color.FromBytes(150, 98, 58)) { Glossiness = 0.4f };
         public Material Mat { get; } = new("cutting mat", Color.White, BoxArt.Mat("mat grid", Color.FromBytes(40, 120, 90), Color.FromBytes(120, 190, 160), 16)) { Glossiness = 0.15f };
-        public Material Tray { get; } = new("tray plastic", Color.FromBytes(236, 240, 246)) { Glossiness = 0.5f };
+        public Material Tray { get; } = new("tray plastic", Color.FromBytes(196, 214, 232)) { Glossiness = 0.5f };
         public Material Ghost { get; } = new("ghost", new Color(0.55f, 0.8f, 1f, 0.38f)) { Glossiness = 0.6f, Emission = new Color(0.08f, 0.12f, 0.18f) };
         public Material Card { get; } = new("card", Color.FromBytes(200, 162, 112)) { Glossiness = 0.1f };
         public Material Tape { get; } = new("tape", Color.FromBytes(226, 196, 140)) { Glossiness = 0.7f };

@@ -15,6 +15,9 @@ internal static class SceneAnimations
     public const string BackFlap = "flap back";
     public const string KnifePath = ChildNames.Knife;
 
+    /// <summary>The knife's tilt about x while cutting: the blade at its front dips into the seam, the handle rises behind.</summary>
+    public const float KnifeTilt = 30f;
+
     /// <summary>Seconds of the cut at speed 1; <c>Cut</c> sounds as the blade goes in.</summary>
     public const float CutSeconds = 1.6f;
     public const float CutSoundAt = 0.1f;
@@ -42,14 +45,14 @@ internal static class SceneAnimations
         var cut = new AnimationClip("box cut", CutSeconds)
             .Position(KnifePath,
                 (0f, new Vector3(0f, top + 0.12f, -half - 0.05f)),
-                (0.15f, new Vector3(0f, top + 0.01f, -half + 0.01f)),
-                (CutSeconds - 0.2f, new Vector3(0f, top + 0.01f, half - 0.01f)),
+                (0.15f, new Vector3(0f, top + 0.015f, -half + 0.01f)),
+                (CutSeconds - 0.2f, new Vector3(0f, top + 0.015f, half - 0.02f)),
                 (CutSeconds, new Vector3(0f, top + 0.12f, half + 0.05f)))
             .EulerRotation(KnifePath,
-                (0f, new Vector3(-35f, 0f, 0f)),
-                (0.15f, new Vector3(-20f, 0f, 0f)),
-                (CutSeconds - 0.2f, new Vector3(-20f, 0f, 0f)),
-                (CutSeconds, new Vector3(-40f, 0f, 0f)))
+                (0f, new Vector3(KnifeTilt + 15f, 0f, 0f)),
+                (0.15f, new Vector3(KnifeTilt, 0f, 0f)),
+                (CutSeconds - 0.2f, new Vector3(KnifeTilt, 0f, 0f)),
+                (CutSeconds, new Vector3(KnifeTilt - 20f, 0f, 0f)))
             .Event(CutSoundAt, nameof(BoxManager.Cut));
 
         // The flaps swing out past upright; at 40 % the bricks' packs come out and the carton lifts off them.
@@ -114,7 +117,7 @@ internal static class SceneAnimations
     private static AnimationClip Closed(Vector3 knife) =>
         new AnimationClip("box closed", 0f)
             .Position(KnifePath, (0f, knife))
-            .EulerRotation(KnifePath, (0f, new Vector3(-35f, 0f, 0f)))
+            .EulerRotation(KnifePath, (0f, new Vector3(KnifeTilt + 15f, 0f, 0f)))
             .Position(BodyPath, (0f, Vector3.Zero))
             .EulerRotation(BodyPath, (0f, Vector3.Zero))
             .Scale(BodyPath, (0f, Vector3.One))

@@ -221,11 +221,11 @@ internal static class SceneMeshes
     private static void AddPrintedSides(MeshBuilder b, Vector3 size)
     {
         var h = new Vector3(size.X / 2f, size.Y, size.Z / 2f);
-        // Each side: the corners from its top-left, seen from outside, so the print reads upright.
-        PrintedQuad(b, new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, 0f, h.Z), new(h.X, 0f, h.Z), Vector3.UnitZ);
-        PrintedQuad(b, new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, 0f, -h.Z), new(-h.X, 0f, -h.Z), -Vector3.UnitZ);
-        PrintedQuad(b, new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(h.X, 0f, h.Z), new(h.X, 0f, -h.Z), Vector3.UnitX);
-        PrintedQuad(b, new(-h.X, h.Y, h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, 0f, -h.Z), new(-h.X, 0f, h.Z), -Vector3.UnitX);
+        // Each side: the corners from its top-left as seen from outside, so the print reads the right way round.
+        PrintedQuad(b, new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, 0f, h.Z), new(-h.X, 0f, h.Z), Vector3.UnitZ);
+        PrintedQuad(b, new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, 0f, -h.Z), new(h.X, 0f, -h.Z), -Vector3.UnitZ);
+        PrintedQuad(b, new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), new(h.X, 0f, -h.Z), new(h.X, 0f, h.Z), Vector3.UnitX);
+        PrintedQuad(b, new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(-h.X, 0f, h.Z), new(-h.X, 0f, -h.Z), -Vector3.UnitX);
     }
 
     private static void PrintedQuad(MeshBuilder b, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Vector3 normal)

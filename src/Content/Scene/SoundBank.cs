@@ -65,7 +65,7 @@ internal static class SoundBank
 
     // ---- music ----
 
-    /// <summary>C, G, A minor, F: soft pads, a plucked arpeggio and a bass note per chord, looping without a seam.</summary>
+    /// <summary>C, G, A minor, F: soft pads, a plucked arpeggio and a bass note per chord; the last notes ring on into the start, so the loop has no seam.</summary>
     private static float[] MusicSamples()
     {
         var o = Buffer(MusicSeconds);
@@ -76,12 +76,12 @@ internal static class SoundBank
         {
             float start = c * chordSeconds;
             foreach (var n in chords[c]) Pad(o, start, chordSeconds, Midi(n), 0.18f);
-            Pluck(o, start, 1.6f, Midi(bass[c]), 0.5f, 3f);
+            Pluck(o, start, 1.6f, Midi(bass[c]), 0.5f, 3f, wrap: true);
             // Eighth-note arpeggio over the chord, an octave up.
             for (int k = 0; k < 8; k++)
             {
                 int note = chords[c][k % 3] + 12 + (k == 7 ? 12 : 0);
-                Pluck(o, start + k * chordSeconds / 8f, 0.5f, Midi(note), k % 2 == 0 ? 0.22f : 0.15f, 7f);
+                Pluck(o, start + k * chordSeconds / 8f, 0.5f, Midi(note), k % 2 == 0 ? 0.22f : 0.15f, 7f, wrap: true);
             }
         }
         return o;
@@ -101,18 +101,19 @@ internal static class SoundBank
         }
     }
 
-    /// <summary>A plucked note: quick attack, exponential decay, a few harmonics; cut to silence before the buffer ends.</summary>
-    private static void Pluck(float[] o, float start, float seconds, float freq, float amp, float decay)
+    /// <summary>A plucked note: quick attack, exponential decay, a few harmonics.</summary>
+    /// <param name="wrap">A tail running past the end of the buffer goes on at its start, as in a loop; otherwise it is cut.</param>
+    private static void Pluck(float[] o, float start, float seconds, float freq, float amp, float decay, bool wrap = false)
     {
         int s0 = (int)(start * SampleRate), n = (int)(seconds * SampleRate);
-        for (int i = 0; i < n && s0 + i < o.Length; i++)
+        for (int i = 0; i < n && (wrap || s0 + i < o.Length); i++)
         {
             float t = (float)i / SampleRate;
             float attack = MathF.Min(1f, t / 0.005f);
             float release = MathF.Min(1f, (n - i) / (0.02f * SampleRate));
             float env = attack * release * MathF.Exp(-decay * t);
             float w = MathF.Tau * freq * t;
-            o[s0 + i] += amp * env * (MathF.Sin(w) + 0.25f * MathF.Sin(2f * w) * MathF.Exp(-3f * t));
+            o[(s0 + i) % o.Length] += amp * env * (MathF.Sin(w) + 0.25f * MathF.Sin(2f * w) * MathF.Exp(-3f * t));
         }
     }
 
