@@ -440,7 +440,7 @@ public sealed class GameScene
         var cell = _scene.CreateTemplate("Grid cell");
         cell.AddComponent<Count>();
         var text = cell.AddComponent<TextMesh3D>();
-        text.CharacterSize = 0.045f;
+        text.CharacterSize = 0.06f;
         text.Color = Color.FromBytes(50, 44, 40);
         text.Anchor = TextAnchor.MiddleLeft;
         text.Alignment = TextMeshAlignment.Left;
