@@ -346,7 +346,6 @@ public sealed class GameScene
 
     private void BindControls()
     {
-        var game = Game;
         Bind(BoxCanvas, ChildNames.Open, nameof(GameManager.StartOpeningBox));
         Bind(BoxCanvas, ChildNames.Build, nameof(GameManager.StartMovingPack));
         Bind(ConstructionCanvas, ChildNames.Open, nameof(GameManager.StartOpeningPack));
@@ -354,7 +353,7 @@ public sealed class GameScene
         Bind(BoxCanvas, ChildNames.Gold, "OpenGoldenPack");
         Bind(BoxCanvas, ChildNames.Continue, "PutToShelf");
         var skip = GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).GetChild(ChildIndices.SkipControl).SceneObject;
-        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", game);
+        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", Game);
     }
 
     private void Bind(SceneObject canvas, string control, string method) =>
@@ -486,15 +485,14 @@ public sealed class GameScene
         collider.Size = CartonSize;
 
         var body = s.CreateObject(ChildNames.Box, WorkArea.Transform);
-        body.AddComponent<SkinnedMeshRenderer>().Mesh = SceneMeshes.OpenCarton("open carton", CartonSize, 0.008f);
-        body.GetComponent<SkinnedMeshRenderer>()!.Material = looks.Card;
+        var bodyRenderer = body.AddComponent<SkinnedMeshRenderer>();
+        bodyRenderer.Mesh = SceneMeshes.OpenCarton("open carton", CartonSize, 0.008f);
+        bodyRenderer.Material = looks.Card;
         var h = CartonSize / 2f;
         const float t = 0.006f;
         // Inner flaps first, then the outer ones over them, meeting along the seam the knife runs down.
-        var front = Flap(body, SceneAnimations.FrontFlap, new Vector3(0f, CartonSize.Y, h.Z), SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card);
-        var back = Flap(body, SceneAnimations.BackFlap, new Vector3(0f, CartonSize.Y, -h.Z), SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card);
-        _ = front;
-        _ = back;
+        Flap(body, SceneAnimations.FrontFlap, new Vector3(0f, CartonSize.Y, h.Z), SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card);
+        Flap(body, SceneAnimations.BackFlap, new Vector3(0f, CartonSize.Y, -h.Z), SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card);
         var outerMesh = SceneMeshes.Cuboid("outer flap", new Vector3(h.X, t, CartonSize.Z), new Vector3(h.X / 2f, t * 1.5f, 0f));
         var outerMeshRight = SceneMeshes.Cuboid("outer flap right", new Vector3(h.X, t, CartonSize.Z), new Vector3(-h.X / 2f, t * 1.5f, 0f));
         var left = Flap(body, SceneAnimations.LeftFlap, new Vector3(-h.X, CartonSize.Y, 0f), outerMesh, looks.Card);
