@@ -50,9 +50,14 @@ public sealed class GameScene
     public static readonly Vector3 CartonSize = new(0.32f, 0.36f, 0.32f);
 
     /// <summary>Where the work-area box waits before it slides in (+0.95 along z).</summary>
-    public static readonly Vector3 WorkAreaStart = new(-0.35f, TableTop, -0.2f);
+    /// <remarks>Beyond the tray as the table is seen, so the golden offer's fixed point floats just in front of the box's place.</remarks>
+    public static readonly Vector3 WorkAreaStart = new(0.55f, TableTop, 1.65f);
+
+    /// <summary>The fixed point at which the game offers the golden pack.</summary>
+    public static readonly Vector3 GoldenOffer = new(0.5456f, 1f, 1.965f);
 
     // Shelf: two columns, four rows, seen from +z.
+    private const float FrontWallZ = 3.9f;
     private const float ShelfZ = -2.36f;
     private const float ShelfBackZ = -2.62f;
     private const float ShelfDepth = 0.56f;
@@ -241,9 +246,9 @@ public sealed class GameScene
         var room = s.CreateObject("Room");
         Solid(room, "floor", SceneMeshes.Cuboid("floor", new Vector3(8f, 0.02f, 8f)), looks.Floor, new Vector3(0f, -0.01f, 0f)).AddComponent<BoxCollider>();
         Solid(room, "back wall", SceneMeshes.Cuboid("back wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, ShelfBackZ - 0.03f));
-        Solid(room, "front wall", SceneMeshes.Cuboid("front wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, 2.6f));
-        Solid(room, "window", SceneMeshes.Cuboid("window", new Vector3(1.6f, 1.0f, 0.02f)), looks.WindowGlass, new Vector3(0.3f, 1.7f, 2.57f));
-        Solid(room, "window frame", SceneMeshes.Cuboid("window frame", new Vector3(1.72f, 1.12f, 0.01f)), looks.White, new Vector3(0.3f, 1.7f, 2.575f));
+        Solid(room, "front wall", SceneMeshes.Cuboid("front wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, FrontWallZ));
+        Solid(room, "window", SceneMeshes.Cuboid("window", new Vector3(1.6f, 1.0f, 0.02f)), looks.WindowGlass, new Vector3(0.5f, 1.75f, FrontWallZ - 0.03f));
+        Solid(room, "window frame", SceneMeshes.Cuboid("window frame", new Vector3(1.72f, 1.12f, 0.01f)), looks.White, new Vector3(0.5f, 1.75f, FrontWallZ - 0.025f));
         Solid(room, "left wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(2.4f, 1.6f, 0f));
         Solid(room, "right wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(-2.4f, 1.6f, 0f));
     }
@@ -271,7 +276,7 @@ public sealed class GameScene
 
         var boxAt = WorkAreaStart + new Vector3(0f, 0f, 0.95f);
         // The box a little above the middle, the display model's place beyond it, room for the controls below.
-        var box = View("boxView", 30, new Vector3(boxAt.X + 0.08f, 1.68f, boxAt.Z - 0.95f), boxAt + new Vector3(0f, 0f, -0.12f));
+        var box = View("boxView", 30, boxAt + new Vector3(0f, 1.07f, -1.3f), boxAt + new Vector3(0f, 0.12f, -0.3f));
         var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
 
         var packOnTray = TrayCenter + new Vector3(0.1f, 0f, 0f);
@@ -332,16 +337,16 @@ public sealed class GameScene
         find.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 44f);
 
         GoldPackCanvas = SceneUi.Canvas(s, "goldPackCanvas", 2);
-        var panel = SceneUi.Panel(s, GoldPackCanvas, "Golden pack panel", new Vector2(0.5f, 0.32f), new Vector2(0.5f), Vector2.Zero,
-            new Vector2(880f, 620f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
-        SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.2f, 120f, 96f, SceneUi.Gold);
-        SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.45f, 80f, 46f, Color.White);
+        // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it.
+        var panel = SceneUi.Panel(s, GoldPackCanvas, "Golden pack panel", new Vector2(0.5f, 0.125f), new Vector2(0.5f), Vector2.Zero,
+            new Vector2(900f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
+        SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.2f, 110f, 96f, SceneUi.Gold);
+        SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.46f, 70f, 46f, Color.White);
         SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 140f), 58f);
     }
 
     private void BindControls()
     {
-        var game = Game;
         Bind(BoxCanvas, ChildNames.Open, nameof(GameManager.StartOpeningBox));
         Bind(BoxCanvas, ChildNames.Build, nameof(GameManager.StartMovingPack));
         Bind(ConstructionCanvas, ChildNames.Open, nameof(GameManager.StartOpeningPack));
@@ -349,7 +354,7 @@ public sealed class GameScene
         Bind(BoxCanvas, ChildNames.Gold, "OpenGoldenPack");
         Bind(BoxCanvas, ChildNames.Continue, "PutToShelf");
         var skip = GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).GetChild(ChildIndices.SkipControl).SceneObject;
-        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", game);
+        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", Game);
     }
 
     private void Bind(SceneObject canvas, string control, string method) =>
@@ -399,11 +404,11 @@ public sealed class GameScene
     {
         var s = _scene;
         var table = s.CreateObject("Work table");
-        var top = Solid(table, "table top", SceneMeshes.Cuboid("table top", new Vector3(2.8f, 0.05f, 2.0f)), looks.TableWood, new Vector3(0.3f, TableTop - 0.025f, 0.75f));
+        var top = Solid(table, "table top", SceneMeshes.Cuboid("table top", new Vector3(2.4f, 0.05f, 3.65f)), looks.TableWood, new Vector3(0.6f, TableTop - 0.025f, 1.625f));
         top.AddComponent<BoxCollider>();
-        foreach (var (x, z) in new[] { (-1.0f, -0.15f), (1.6f, -0.15f), (-1.0f, 1.65f), (1.6f, 1.65f) })
+        foreach (var (x, z) in new[] { (-0.55f, -0.15f), (1.75f, -0.15f), (-0.55f, 3.4f), (1.75f, 3.4f) })
             Solid(table, "leg", SceneMeshes.Cuboid("table leg", new Vector3(0.07f, TableTop - 0.05f, 0.07f)), looks.TableWood, new Vector3(x, (TableTop - 0.05f) / 2f, z));
-        Solid(table, "cutting mat", SceneMeshes.Cuboid("cutting mat", new Vector3(0.9f, 0.004f, 1.3f)), looks.Mat, new Vector3(WorkAreaStart.X, TableTop + 0.002f, 0.85f));
+        Solid(table, "cutting mat", SceneMeshes.Cuboid("cutting mat", new Vector3(1.3f, 0.004f, 1.5f)), looks.Mat, new Vector3(WorkAreaStart.X, TableTop + 0.002f, WorkAreaStart.Z + 1.15f));
 
         Tray = s.CreateObject("Tray");
         Tray.Tag = GameTags.Tray;
@@ -435,7 +440,7 @@ public sealed class GameScene
         var cell = _scene.CreateTemplate("Grid cell");
         cell.AddComponent<Count>();
         var text = cell.AddComponent<TextMesh3D>();
-        text.CharacterSize = 0.045f;
+        text.CharacterSize = 0.06f;
         text.Color = Color.FromBytes(50, 44, 40);
         text.Anchor = TextAnchor.MiddleLeft;
         text.Alignment = TextMeshAlignment.Left;
@@ -481,15 +486,14 @@ public sealed class GameScene
         collider.Size = CartonSize;
 
         var body = s.CreateObject(ChildNames.Box, WorkArea.Transform);
-        body.AddComponent<SkinnedMeshRenderer>().Mesh = SceneMeshes.OpenCarton("open carton", CartonSize, 0.008f);
-        body.GetComponent<SkinnedMeshRenderer>()!.Material = looks.Card;
+        var bodyRenderer = body.AddComponent<SkinnedMeshRenderer>();
+        bodyRenderer.Mesh = SceneMeshes.OpenCarton("open carton", CartonSize, 0.008f);
+        bodyRenderer.Material = looks.Card;
         var h = CartonSize / 2f;
         const float t = 0.006f;
         // Inner flaps first, then the outer ones over them, meeting along the seam the knife runs down.
-        var front = Flap(body, SceneAnimations.FrontFlap, new Vector3(0f, CartonSize.Y, h.Z), SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card);
-        var back = Flap(body, SceneAnimations.BackFlap, new Vector3(0f, CartonSize.Y, -h.Z), SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card);
-        _ = front;
-        _ = back;
+        Flap(body, SceneAnimations.FrontFlap, new Vector3(0f, CartonSize.Y, h.Z), SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card);
+        Flap(body, SceneAnimations.BackFlap, new Vector3(0f, CartonSize.Y, -h.Z), SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card);
         var outerMesh = SceneMeshes.Cuboid("outer flap", new Vector3(h.X, t, CartonSize.Z), new Vector3(h.X / 2f, t * 1.5f, 0f));
         var outerMeshRight = SceneMeshes.Cuboid("outer flap right", new Vector3(h.X, t, CartonSize.Z), new Vector3(-h.X / 2f, t * 1.5f, 0f));
         var left = Flap(body, SceneAnimations.LeftFlap, new Vector3(-h.X, CartonSize.Y, 0f), outerMesh, looks.Card);
@@ -641,6 +645,7 @@ public sealed class GameScene
             data.goldPack = _levelTemplates[IndexOf(levels, golden)];
             data.target = DisplayModel($"Display model {number}", ordinary, golden, looks);
             _displayModels.Add(data.target);
+            // Behind the box: revealed as the carton lifts away.
             data.boxSpawnPos = new Vector3(WorkAreaStart.X, TableTop + 0.4f, WorkAreaStart.Z + 0.95f + 0.45f);
             data.boxRot = new Vector3(0f, 180f + 12f * (b - 2), 0f);
             data.rotOnShelf = new Vector3(0f, 10f * (b % 3 - 1), 0f);

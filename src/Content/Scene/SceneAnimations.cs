@@ -102,7 +102,13 @@ internal static class SceneAnimations
             .EulerRotation(shine, (0f, Vector3.Zero), (1f, new Vector3(0f, 90f, 0f)), (2f, new Vector3(0f, 180f, 0f)));
 
         var graph = new AnimatorGraph("pack").AddBool(AnimatorNames.Pour).AddBool(AnimatorNames.Gold);
-        var rest = graph.AddState(AnimatorNames.DefaultState, null);
+        // The resting pose puts back whatever the offer's bob had moved, when the game returns the golden pack to it.
+        var restPose = new AnimationClip("pack rest", 0f)
+            .Position(back, (0f, lift))
+            .Position(front, (0f, lift))
+            .Position(contents, (0f, lift))
+            .EulerRotation(shine, (0f, Vector3.Zero));
+        var rest = graph.AddState(AnimatorNames.DefaultState, restPose);
         var offered = graph.AddState(OfferState, offer);
         var tearing = graph.AddState(TearingState, tear);
         graph.AddTransition(rest, tearing).When(AnimatorNames.Pour, true);

@@ -188,16 +188,6 @@ internal static class SceneMeshes
         return b.Build(name);
     }
 
-    /// <summary>A round plate standing on its origin, for the display models.</summary>
-    public static Mesh Plate(string name, float radius, float height)
-    {
-        var b = new MeshBuilder();
-        b.Band(Vector3.Zero, radius, 0f, radius, height, 32, 1f, 0f);
-        b.Disc(Vector3.Zero, radius, height, 32, 1f);
-        b.Disc(Vector3.Zero, radius, 0f, 32, -1f);
-        return b.Build(name);
-    }
-
     /// <summary>A potted plant for the shelf: a pot and a few leaves, standing on its origin.</summary>
     public static Mesh Pot(string name)
     {

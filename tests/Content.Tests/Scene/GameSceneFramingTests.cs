@@ -47,6 +47,12 @@ public class GameSceneFramingTests : GameSceneFixture
         var definition = g.ShelfController.boxOrder[0].GetComponent<BoxManager>()!;
         var spawn = definition.boxSpawnPos;
         AssertOnScreen(g, new Bounds(new Vector3(spawn.X, GameScene.TableTop + 0.05f, spawn.Z), new Vector3(0.36f, 0.1f, 0.1f)), "display model");
+        // The golden pack is offered at a fixed point, clear of the golden-pack panel's middle.
+        var offer = g.Camera.WorldToScreenPoint(GameScene.GoldenOffer, s_viewport);
+        AssertOnScreen(g, new Bounds(GameScene.GoldenOffer, new Vector3(0.12f)), "golden offer");
+        Assert.True(offer.Y < controlsTop, $"the golden offer at {offer} hides behind the controls");
+        var panel = g.GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).SceneObject.GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+        Assert.True(offer.Y > panel.Y + panel.Height, $"the golden offer at {offer} hides behind the golden-pack panel {panel}");
     }
 
     [Fact]
