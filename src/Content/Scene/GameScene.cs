@@ -1,29 +1,97 @@
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using BoxedBuilds.Game;
 using BoxedBuilds.Runtime;
-using static BoxedBuilds.Content.Authoring;
 
 namespace BoxedBuilds.Content;
 
-/// <summary>The game's scene as a level designer authored it: the room and bookcase of boxes, the work table with its
-/// tray, the work-area box and its knife, the views, the controls, the sounds and the controllers that play them.</summary>
+/// <summary>The authored scene of the whole game: the room, the shelf of boxes, the work table with its tray, the
+/// work-area box, the packs, the level and display-model templates, the views, the canvases and the sounds.</summary>
 /// <remarks>
 /// <para>
-/// <see cref="Build"/> begins the game session on the scene and creates everything in one <see cref="Scene.Load"/>,
-/// with <see cref="GameManager"/> set to be created before <see cref="SelectLevelManager"/>, since the shelf's first-run
-/// start uses the game manager at once. The shelf object holds seven shelf boxes; five box definitions (switched-off
-/// objects) give the first five their levels and printed looks, and positions 5 and 6 stay locked, reading "coming
-/// soon". Textures and sounds are made from code the first time a process builds the scene.
+/// Everything is built inside one <see cref="Scene.Load"/>, after <see cref="GameSession.Begin"/>, so the game's own
+/// creation order applies. The room is laid out around the game's fixed coordinates: the tray's top is at y 0.69 over
+/// x 0.34..1.46 and z 0.45..1.45, so the grid cells (from (0.95, 0.69, 1.16) towards lower x and z), the level model
+/// (tray + (0.45, 1, 0.15)), the pack (tray + (0.1, 0, 0)) and the golden offer (0.5456, 1, 1.965) all land on or over it.
 /// </para>
 /// <para>
-/// The controls are bound to the game manager's operations: the box's "Open" to <c>StartOpeningBox</c>, "Build" to
-/// <c>StartMovingPack</c>, and the tray's "Open" to <c>StartOpeningPack</c>. "Continue" on both canvases, "Gold" and
-/// the skip control are in place for the placing and golden-offer flow, which binds them to its operations.
+/// The shelf stands against the back wall facing +z and is seen by a camera looking −z; the table lies behind that
+/// camera and is seen looking +z, so no view of the work shows a shelf box a tap could reach.
 /// </para>
 /// </remarks>
 public sealed class GameScene
 {
-    private GameScene() { }
+    /// <summary>Blend time of the camera rig, seconds.</summary>
+    public const float BlendTime = 0.8f;
+
+    /// <summary>Number of shelf positions.</summary>
+    public const int ShelfPositions = 7;
+
+    /// <summary>Number of box definitions.</summary>
+    public const int BoxCount = 5;
+
+    /// <summary>The top of the tray, where the pieces rest.</summary>
+    public const float TrayTop = 0.69f;
+
+    /// <summary>Centre of the tray's floor slab; the tray object's position.</summary>
+    public static readonly Vector3 TrayCenter = new(0.9f, 0.66f, 0.95f);
+
+    /// <summary>Size of the tray's floor slab.</summary>
+    public static readonly Vector3 TraySize = new(1.12f, 0.06f, 1.0f);
+
+    /// <summary>The top of the work table.</summary>
+    public const float TableTop = 0.63f;
+
+    /// <summary>Where a level model rests on the tray: the clone point lowered onto the tray.</summary>
+    public static readonly Vector3 LevelRestPoint = new(TrayCenter.X + 0.45f, TrayTop, TrayCenter.Z + 0.15f);
+
+    /// <summary>Size of a carton (shelf box and work-area box), bottom to top.</summary>
+    public static readonly Vector3 CartonSize = new(0.32f, 0.36f, 0.32f);
+
+    /// <summary>Where the work-area box waits before it slides in (+0.95 along z).</summary>
+    /// <remarks>Beyond the tray as the table is seen, so the golden offer's fixed point floats just in front of the box's place.</remarks>
+    public static readonly Vector3 WorkAreaStart = new(0.55f, TableTop, 1.65f);
+
+    /// <summary>The fixed point at which the game offers the golden pack.</summary>
+    public static readonly Vector3 GoldenOffer = new(0.5456f, 1f, 1.965f);
+
+    // Shelf: two columns, four rows, seen from +z.
+    private const float FrontWallZ = 3.9f;
+    private const float ShelfZ = -2.36f;
+    private const float ShelfBackZ = -2.62f;
+    private const float ShelfDepth = 0.56f;
+    private const float ColumnX = 0.23f;
+    private const float ShelfInnerWidth = 0.96f;
+    private const float TopPlank = 1.70f;
+    private const float RowPitch = 0.52f;
+    private const float PlankThickness = 0.04f;
+    private const int Rows = 4;
+
+    private const float PackTemplateScale = 0.07f;
+    private static readonly Vector3 s_packLift = new(0f, 1.8f, 0f);
+    private const float DisplayWidth = 0.36f;
+
+    // Which levels (by index in the library, wrapping) each box holds, and its golden level.
+    private static readonly int[][] s_boxLevels = [[0, 2], [1, 3], [2, 0, 1], [3, 2], [0, 1]];
+    private static readonly int[] s_boxGold = [1, 4, 3, 0, 2];
+
+    private static readonly (string Word, Color Colour, Color Band)[] s_boxLooks =
+    [
+        ("BRICKS", Color.FromBytes(222, 38, 38), Color.FromBytes(250, 196, 20)),
+        ("BUILD", Color.FromBytes(30, 110, 220), Color.FromBytes(250, 140, 20)),
+        ("PLAY", Color.FromBytes(40, 170, 70), Color.FromBytes(30, 80, 170)),
+        ("MAKE", Color.FromBytes(250, 150, 20), Color.FromBytes(200, 30, 60)),
+        ("FUN", Color.FromBytes(140, 60, 190), Color.FromBytes(40, 190, 200)),
+    ];
+
+    private readonly Scene _scene;
+    private readonly List<string> _unbound = new();
+
+    private GameScene(Scene scene) => _scene = scene;
+
+    /// <summary>The scene built into.</summary>
+    public Scene Scene => _scene;
 
     /// <summary>The game-flow controller.</summary>
     public GameManager Game { get; private set; } = null!;
@@ -31,113 +99,667 @@ public sealed class GameScene
     /// <summary>The shelf controller.</summary>
     public SelectLevelManager ShelfController { get; private set; } = null!;
 
-    /// <summary>The sound manager.</summary>
+    /// <summary>The sound catalogue.</summary>
     public SoundManager Sounds { get; private set; } = null!;
 
-    /// <summary>The shelf object: its children are the shelf boxes, in shelf order.</summary>
+    /// <summary>The main camera.</summary>
+    public Camera Camera { get; private set; } = null!;
+
+    /// <summary>The main camera's rig brain.</summary>
+    public CameraBrain Brain { get; private set; } = null!;
+
+    /// <summary>The look while on the shelf.</summary>
+    public PostProcessProfile Inhouse { get; } = new("inhouse") { Tint = new Color(1f, 0.96f, 0.9f), Saturation = 1.1f, Vignette = 0.25f };
+
+    /// <summary>The look while a box is worked.</summary>
+    public PostProcessProfile Window { get; } = new("window") { Exposure = 0.15f, Tint = new Color(0.97f, 0.99f, 1f), Saturation = 1.15f, Vignette = 0.15f };
+
+    /// <summary>The five views by name: shelf1View, zoomView, boxView, cutView, constructionView.</summary>
+    public IReadOnlyDictionary<string, SceneObject> Views => _views;
+    private readonly Dictionary<string, SceneObject> _views = new(StringComparer.Ordinal);
+
+    /// <summary>The shelf object: its children are the shelf positions.</summary>
     public SceneObject Shelf { get; private set; } = null!;
 
-    /// <summary>The box definitions, in shelf order (switched off).</summary>
-    public IReadOnlyList<SceneObject> BoxDefinitions { get; private set; } = [];
+    /// <summary>The shelf boxes, in shelf order.</summary>
+    public IReadOnlyList<SceneObject> ShelfBoxes => _shelfBoxes;
+    private readonly List<SceneObject> _shelfBoxes = new();
+
+    /// <summary>The box definitions, in shelf order (kept under an inactive parent).</summary>
+    public IReadOnlyList<SceneObject> BoxDefinitions => _definitions;
+    private readonly List<SceneObject> _definitions = new();
+
+    /// <summary>The level templates, one per level of the library, in library order.</summary>
+    public IReadOnlyList<SceneObject> LevelTemplates => _levelTemplates;
+    private readonly List<SceneObject> _levelTemplates = new();
+
+    /// <summary>The display-model templates, one per box.</summary>
+    public IReadOnlyList<SceneObject> DisplayModels => _displayModels;
+    private readonly List<SceneObject> _displayModels = new();
 
     /// <summary>The work-area box.</summary>
-    public SceneObject WorkBox { get; private set; } = null!;
+    public SceneObject WorkArea { get; private set; } = null!;
 
-    /// <summary>The main camera (camera, rig and volume).</summary>
-    public SceneObject MainCamera { get; private set; } = null!;
+    /// <summary>The pack template.</summary>
+    public SceneObject PackTemplate { get; private set; } = null!;
 
-    /// <summary>The tray, tagged "Tray".</summary>
+    /// <summary>The tray.</summary>
     public SceneObject Tray { get; private set; } = null!;
 
-    /// <summary>The object that stands for the sun: it points along <see cref="SceneLighting.Direction"/>.</summary>
-    public SceneObject Sun { get; private set; } = null!;
+    /// <summary>The preview object (tagged "Check") that shows the wanted piece.</summary>
+    public SceneObject Preview { get; private set; } = null!;
 
-    /// <summary>Builds the game's scene into <paramref name="scene"/>, playing with the progress in <paramref name="preferences"/>.</summary>
-    /// <param name="scene">An empty scene; it becomes the game session's scene.</param>
-    /// <param name="preferences">The saved progress.</param>
-    /// <param name="levels">The level files the boxes' levels are made from; null reads the shipped ones.</param>
-    /// <exception cref="LevelFileException">A shipped level file is broken.</exception>
-    public static GameScene Build(Scene scene, PreferenceStore preferences, LevelLibrary? levels = null)
+    /// <summary>The box controls.</summary>
+    public SceneObject BoxCanvas { get; private set; } = null!;
+
+    /// <summary>The construction controls.</summary>
+    public SceneObject ConstructionCanvas { get; private set; } = null!;
+
+    /// <summary>The golden-pack canvas.</summary>
+    public SceneObject GoldPackCanvas { get; private set; } = null!;
+
+    /// <summary>Material of a locked shelf box.</summary>
+    public Material Locked { get; private set; } = null!;
+
+    /// <summary>The printed material of each box, in shelf order.</summary>
+    public IReadOnlyList<Material> Prints => _prints;
+    private readonly List<Material> _prints = new();
+
+    /// <summary>Controls left without a binding because the game manager has no such operation yet, as "canvas/control → method".</summary>
+    public IReadOnlyList<string> UnboundControls => _unbound;
+
+    /// <summary>Builds the whole game into <paramref name="scene"/> in one load.</summary>
+    /// <remarks>Call <see cref="GameSession.Begin"/> with the same scene first: it defines the tags and the creation
+    /// order the content relies on.</remarks>
+    /// <exception cref="InvalidOperationException">No game session has begun on <paramref name="scene"/>.</exception>
+    public static GameScene Build(Scene scene, LevelLibrary levels)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(preferences);
-        if (scene.Roots.Count > 0) throw new InvalidOperationException($"The game's scene is built into an empty scene; this one has {scene.Roots.Count} root objects.");
-        var library = levels ?? LevelLibrary.Load(LevelLibrary.DefaultFolder);
-        GameSession.Begin(scene, preferences);
-        scene.SetExecutionOrder(typeof(GameManager), -2);
-        scene.SetExecutionOrder(typeof(SelectLevelManager), -1);
-
-        var built = new GameScene();
-        scene.Load(() => built.Author(scene, library));
+        ArgumentNullException.ThrowIfNull(levels);
+        if (!ReferenceEquals(Scene.Active, scene))
+            throw new InvalidOperationException("GameScene.Build: call GameSession.Begin(scene, preferences) with this scene before building it.");
+        if (levels.Levels.Count == 0) throw new ArgumentException("GameScene.Build needs at least one level.", nameof(levels));
+        var built = new GameScene(scene);
+        scene.Load(() => built.BuildAll(levels));
         return built;
     }
 
-    private void Author(Scene scene, LevelLibrary library)
+    private void BuildAll(LevelLibrary levels)
     {
-        var looks = new SceneLooks();
-        Sun = SceneLighting.Sun(scene);
-        Tray = RoomBuilder.Build(scene, looks);
-        var inhouse = ViewsBuilder.Inhouse();
-        var window = ViewsBuilder.Window();
-        MainCamera = ViewsBuilder.MainCamera(scene, inhouse);
-        var views = ViewsBuilder.BuildViews(scene);
-        var canvases = ControlsBuilder.Build(scene);
-        PreviewStand(scene, MainCamera);
+        var s = _scene;
+        var looks = new Looks();
 
-        var sounds = scene.CreateObject("Sound manager");
-        Sounds = sounds.AddComponent<SoundManager>();
-        Sounds.listObject = SoundCatalogue.Build();
+        BuildRoom(looks);
+        BuildCamera();
+        var views = BuildViews();
+        BuildCanvases();
+        Sounds = s.CreateObject("Sounds").AddComponent<SoundManager>();
+        Sounds.listObject = SoundCatalogue();
 
-        var kit = new LevelKit(looks, LevelKit.CellTemplate(scene, looks), SceneLayout.Tray with { Y = SceneLayout.TableTop } + new Vector3(0.45f, 0f, 0.15f));
-        var contents = new List<BoxContents?>();
-        foreach (var theme in BoxArt.Themes) contents.Add(BoxContents.FromLibrary(scene, library, theme.Number, kit));
+        BuildTable(looks);
+        var blank = CellTemplate();
+        foreach (var level in levels.Levels) _levelTemplates.Add(LevelTemplate(level, looks.Ghost, blank));
+        BuildWorkArea(looks);
+        PackTemplate = BuildPack(looks);
+        var confetti = s.CreateTemplate("Confetti");
+        var burst = confetti.AddComponent<ParticleBurst>();
+        burst.Count = 140;
+        burst.Speed = 3.2f;
+        burst.Spread = 50f;
+        burst.Size = 0.025f;
+        burst.Lifetime = 1.5f;
+        burst.Gravity = 4f;
 
-        WorkBox = WorkBoxBuilder.Build(scene, looks);
-        Shelf = ShelfBuilder.Shelf(scene, looks);
-        var definitions = ShelfBuilder.Definitions(scene, looks, contents);
-        BoxDefinitions = definitions;
+        Locked = new Material("locked", Color.White, BoxArt.Locked("locked card")) { Glossiness = 0.1f };
+        BuildShelf(looks);
+        var definitions = BuildDefinitions(levels, looks);
 
-        var game = scene.CreateObject("Game manager").AddComponent<GameManager>();
-        game.shelf1View = views.Shelf;
-        game.zoomView = views.Zoom;
-        game.boxView = views.Box;
-        game.cutView = views.Cut;
-        game.constructionView = views.Construction;
-        game.constructionCanvas = canvases.ConstructionCanvas;
-        game.boxCanvas = canvases.BoxCanvas;
-        game.goldPackCanvas = canvases.GoldPackCanvas;
-        game.box = WorkBox;
-        game.pack = PackBuilder.Build(scene, looks);
-        game.tray = Tray;
-        game.inhouse = inhouse;
-        game.window = window;
-        game.matGoldlPack = looks.GoldFoil;
-        Game = game;
-        Bind(canvases.BoxCanvas, ChildNames.Open, game, nameof(GameManager.StartOpeningBox));
-        Bind(canvases.BoxCanvas, ChildNames.Build, game, nameof(GameManager.StartMovingPack));
-        Bind(canvases.ConstructionCanvas, ChildNames.Open, game, nameof(GameManager.StartOpeningPack));
+        Game = s.CreateObject("Game Manager").AddComponent<GameManager>();
+        Game.shelf1View = views[0];
+        Game.zoomView = views[1];
+        Game.boxView = views[2];
+        Game.cutView = views[3];
+        Game.constructionView = views[4];
+        Game.boxCanvas = BoxCanvas;
+        Game.constructionCanvas = ConstructionCanvas;
+        Game.goldPackCanvas = GoldPackCanvas;
+        Game.box = WorkArea;
+        Game.pack = PackTemplate;
+        Game.tray = Tray;
+        Game.inhouse = Inhouse;
+        Game.window = Window;
+        Game.confettiExp = confetti;
+        Game.matGoldlPack = new Material("gold foil", Color.FromBytes(240, 190, 50)) { Glossiness = 0.95f, Emission = Color.FromBytes(90, 62, 8) };
+        BindControls();
 
-        var shelf = scene.CreateObject("Shelf controller").AddComponent<SelectLevelManager>();
-        shelf.Level = Shelf;
-        shelf.locked = looks.Locked;
-        shelf.boxOrder = definitions;
-        ShelfController = shelf;
+        ShelfController = s.CreateObject("Shelf Manager").AddComponent<SelectLevelManager>();
+        ShelfController.Level = Shelf;
+        ShelfController.locked = Locked;
+        ShelfController.boxOrder = [.. definitions];
     }
 
-    /// <summary>The preview object (tag "Check"): it hangs in front of the camera, where the "Preview" card shows on screen.</summary>
-    /// <remarks>The stand's tiny scale takes the game's preview scale of 100 back to a piece the size of the card.</remarks>
-    private static void PreviewStand(Scene scene, SceneObject camera)
+    // ---- room and camera ----
+
+    private void BuildRoom(Looks looks)
     {
-        var stand = Object(scene, "Preview stand", camera, new Vector3(0f, 0.385f, 1f), new Vector3(28f, 32f, 0f));
-        stand.Transform.LocalScale = new Vector3(0.00032f);
-        var preview = Object(scene, "Preview piece", stand, Vector3.Zero);
-        preview.Tag = GameTags.Check;
-        preview.AddComponent<MeshFilter>();
-        preview.AddComponent<MeshRenderer>().CastShadows = false;
+        var s = _scene;
+        var room = s.CreateObject("Room");
+        Solid(room, "floor", SceneMeshes.Cuboid("floor", new Vector3(8f, 0.02f, 8f)), looks.Floor, new Vector3(0f, -0.01f, 0f)).AddComponent<BoxCollider>();
+        Solid(room, "back wall", SceneMeshes.Cuboid("back wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, ShelfBackZ - 0.03f));
+        Solid(room, "front wall", SceneMeshes.Cuboid("front wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, FrontWallZ));
+        Solid(room, "window", SceneMeshes.Cuboid("window", new Vector3(1.6f, 1.0f, 0.02f)), looks.WindowGlass, new Vector3(0.5f, 1.75f, FrontWallZ - 0.03f));
+        Solid(room, "window frame", SceneMeshes.Cuboid("window frame", new Vector3(1.72f, 1.12f, 0.01f)), looks.White, new Vector3(0.5f, 1.75f, FrontWallZ - 0.025f));
+        Solid(room, "left wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(2.4f, 1.6f, 0f));
+        Solid(room, "right wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(-2.4f, 1.6f, 0f));
     }
 
-    private static void Bind(SceneObject canvas, string control, GameManager game, string operation) =>
-        (canvas.Transform.Find(control)?.SceneObject.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"'{canvas.Name}' has no button \"{control}\" to bind {operation} to."))
-        .Bind(game, operation);
+    private void BuildCamera()
+    {
+        var camera = _scene.CreateObject("Main Camera");
+        Camera = camera.AddComponent<Camera>();
+        Camera.Background = Color.FromBytes(238, 226, 206);
+        Camera.FieldOfView = 60f;
+        Brain = camera.AddComponent<CameraBrain>();
+        Brain.DefaultBlendTime = BlendTime;
+        camera.AddComponent<PostProcessVolume>().Profile = Inhouse;
+    }
+
+    /// <summary>The five views, ranked highest first; each starts where it frames its subject.</summary>
+    private SceneObject[] BuildViews()
+    {
+        var shelfCentre = new Vector3(0f, 1.1f, ShelfZ);
+        var shelf = View("shelf1View", 50, new Vector3(0f, 1.2f, -0.28f), shelfCentre);
+
+        var firstBox = ShelfPosition(0);
+        var zoom = View("zoomView", 40, firstBox + new Vector3(0f, 0.12f, 0.85f), firstBox);
+        zoom.GetComponent<VirtualCamera>()!.FollowOffset = new Vector3(0f, 0.12f, 0.85f);
+
+        var boxAt = WorkAreaStart + new Vector3(0f, 0f, 0.95f);
+        // The box a little above the middle, the display model's place beyond it, room for the controls below.
+        var box = View("boxView", 30, boxAt + new Vector3(0f, 1.07f, -1.3f), boxAt + new Vector3(0f, 0.12f, -0.3f));
+        var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
+
+        var packOnTray = TrayCenter + new Vector3(0.1f, 0f, 0f);
+        // Far enough back that the whole tray, from the model's corner to the grid's, fits the portrait width.
+        var offset = new Vector3(0f, 1.95f, -1.05f);
+        var construction = View("constructionView", 10, packOnTray + offset, packOnTray);
+        var constructionCamera = construction.GetComponent<VirtualCamera>()!;
+        constructionCamera.FollowOffset = offset;
+        // The view tracks the pack only over the tray: the spent pack flying off the table must not drag it away.
+        constructionCamera.FollowLimits = new Bounds(packOnTray, new Vector3(0.2f, 0.2f, 0.2f));
+        constructionCamera.FieldOfView = 66f;
+        BuildPreview(construction);
+        return [shelf, zoom, box, cut, construction];
+    }
+
+    private SceneObject View(string name, int priority, Vector3 position, Vector3 lookAt)
+    {
+        var view = _scene.CreateObject(name);
+        view.Transform.SetPositionAndRotation(position, CameraPose.LookRotation(lookAt - position));
+        view.AddComponent<VirtualCamera>().Priority = priority;
+        _views.Add(name, view);
+        return view;
+    }
+
+    /// <summary>The preview object rides on the construction view, in the top-left corner where the "Preview" panel is.</summary>
+    /// <remarks>The view's local +x is the screen's left; the point sits 0.6 ahead, in the middle of the panel.</remarks>
+    private void BuildPreview(SceneObject constructionView)
+    {
+        var s = _scene;
+        var holder = s.CreateObject("Preview turntable", constructionView.Transform);
+        holder.Transform.LocalPosition = new Vector3(0.118f, 0.2f, 0.6f);
+        var framing = holder.AddComponent<PreviewFraming>();
+        Preview = s.CreateObject("Preview piece", holder.Transform);
+        Preview.Tag = GameTags.Check;
+        Preview.AddComponent<MeshFilter>();
+        Preview.AddComponent<MeshRenderer>().CastShadows = false;
+        framing.Piece = Preview;
+    }
+
+    // ---- canvases ----
+
+    private void BuildCanvases()
+    {
+        var s = _scene;
+        BoxCanvas = SceneUi.Canvas(s, "boxCanvas", 1);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Open, "OPEN BOX", SceneUi.Orange, 150f);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Build, "BUILD", SceneUi.Green, 150f).SceneObject.SetActive(false);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f).SceneObject.SetActive(false);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f).SceneObject.SetActive(false);
+
+        ConstructionCanvas = SceneUi.Canvas(s, "constructionCanvas", 1);
+        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f);
+        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f).SceneObject.SetActive(false);
+        var preview = SceneUi.Panel(s, ConstructionCanvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
+            new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0.28f), 48f);
+        preview.BlocksPointer = false;
+        var find = SceneUi.Line(s, preview.SceneObject, ChildNames.Find, "FIND THIS", 1f, 70f, 44f, Color.FromBytes(60, 50, 40));
+        find.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 44f);
+
+        GoldPackCanvas = SceneUi.Canvas(s, "goldPackCanvas", 2);
+        // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it.
+        var panel = SceneUi.Panel(s, GoldPackCanvas, "Golden pack panel", new Vector2(0.5f, 0.125f), new Vector2(0.5f), Vector2.Zero,
+            new Vector2(900f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
+        SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.2f, 110f, 96f, SceneUi.Gold);
+        SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.46f, 70f, 46f, Color.White);
+        SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 140f), 58f);
+    }
+
+    private void BindControls()
+    {
+        Bind(BoxCanvas, ChildNames.Open, nameof(GameManager.StartOpeningBox));
+        Bind(BoxCanvas, ChildNames.Build, nameof(GameManager.StartMovingPack));
+        Bind(ConstructionCanvas, ChildNames.Open, nameof(GameManager.StartOpeningPack));
+        Bind(ConstructionCanvas, ChildNames.Continue, "StartPlacing");
+        Bind(BoxCanvas, ChildNames.Gold, "OpenGoldenPack");
+        Bind(BoxCanvas, ChildNames.Continue, "PutToShelf");
+        var skip = GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).GetChild(ChildIndices.SkipControl).SceneObject;
+        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", Game);
+    }
+
+    private void Bind(SceneObject canvas, string control, string method) =>
+        BindButton(canvas.Transform.Find(control)!.SceneObject.GetComponent<Button>()!, $"{canvas.Name}/{control}", method, Game);
+
+    /// <summary>Binds <paramref name="button"/> to the game manager's operation if the game has it; otherwise notes it.</summary>
+    /// <remarks>The flow's later operations arrive one by one; a control whose operation is not there yet stays
+    /// unbound (and listed in <see cref="UnboundControls"/>) rather than failing the whole scene.</remarks>
+    private void BindButton(Button button, string where, string method, GameManager game)
+    {
+        var found = typeof(GameManager).GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (found is null || found.ReturnType != typeof(void))
+        {
+            _unbound.Add($"{where} → {method}");
+            return;
+        }
+        button.Bind(game, method);
+    }
+
+    // ---- sounds ----
+
+    private static List<ObjectSound> SoundCatalogue() =>
+    [
+        new ObjectSound(TypeSFX.BGM) { track = [Sound(SoundNames.Music, SoundBank.Music(), 0.55f, loop: true)] },
+        new ObjectSound(TypeSFX.SFX)
+        {
+            track =
+            [
+                Sound(SoundNames.Cutting, SoundBank.Cutting(), 0.9f),
+                Sound(SoundNames.Shake, SoundBank.Shake(), 0.9f),
+                Sound(SoundNames.Tearing, SoundBank.Tearing(), 0.9f),
+                Sound(SoundNames.LegoDrop, SoundBank.LegoDrop(), 0.9f),
+                Sound(SoundNames.Pick, SoundBank.Pick(), 0.9f),
+                Sound(SoundNames.Fly, SoundBank.Fly(), 0.8f),
+                Sound(SoundNames.Phap, SoundBank.Phap(), 0.9f),
+                Sound(SoundNames.Win, SoundBank.Win(), 0.9f),
+            ],
+        },
+    ];
+
+    private static Sound Sound(string name, AudioClip clip, float volume, bool loop = false) =>
+        new() { name = name, clip = clip, volume = volume, pitch = 1f, loop = loop };
+
+    // ---- the table, the tray and the level templates ----
+
+    private void BuildTable(Looks looks)
+    {
+        var s = _scene;
+        var table = s.CreateObject("Work table");
+        var top = Solid(table, "table top", SceneMeshes.Cuboid("table top", new Vector3(2.4f, 0.05f, 3.65f)), looks.TableWood, new Vector3(0.6f, TableTop - 0.025f, 1.625f));
+        top.AddComponent<BoxCollider>();
+        foreach (var (x, z) in new[] { (-0.55f, -0.15f), (1.75f, -0.15f), (-0.55f, 3.4f), (1.75f, 3.4f) })
+            Solid(table, "leg", SceneMeshes.Cuboid("table leg", new Vector3(0.07f, TableTop - 0.05f, 0.07f)), looks.TableWood, new Vector3(x, (TableTop - 0.05f) / 2f, z));
+        Solid(table, "cutting mat", SceneMeshes.Cuboid("cutting mat", new Vector3(1.3f, 0.004f, 1.5f)), looks.Mat, new Vector3(WorkAreaStart.X, TableTop + 0.002f, WorkAreaStart.Z + 1.15f));
+
+        Tray = s.CreateObject("Tray");
+        Tray.Tag = GameTags.Tray;
+        Tray.Transform.Position = TrayCenter;
+        Tray.AddComponent<MeshFilter>().Mesh = SceneMeshes.Tray("tray", TraySize, 0.035f, 0.03f);
+        Tray.AddComponent<MeshRenderer>().Material = looks.Tray;
+        var floor = Tray.AddComponent<BoxCollider>();
+        floor.Center = Vector3.Zero;
+        floor.Size = TraySize;
+        // The rim keeps poured pieces on the tray.
+        var h = TraySize / 2f;
+        float rimY = h.Y + 0.0175f;
+        RimCollider("rim far", new Vector3(0f, rimY, h.Z - 0.015f), new Vector3(TraySize.X, 0.035f, 0.03f));
+        RimCollider("rim near", new Vector3(0f, rimY, -h.Z + 0.015f), new Vector3(TraySize.X, 0.035f, 0.03f));
+        RimCollider("rim left", new Vector3(h.X - 0.015f, rimY, 0f), new Vector3(0.03f, 0.035f, TraySize.Z));
+        RimCollider("rim right", new Vector3(-h.X + 0.015f, rimY, 0f), new Vector3(0.03f, 0.035f, TraySize.Z));
+    }
+
+    private void RimCollider(string name, Vector3 localCentre, Vector3 size)
+    {
+        var rim = _scene.CreateObject(name, Tray.Transform);
+        rim.Transform.LocalPosition = localCentre;
+        rim.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>The grid cell: a count, a label beside it, and a faint square on the tray.</summary>
+    private SceneObject CellTemplate()
+    {
+        var cell = _scene.CreateTemplate("Grid cell");
+        cell.AddComponent<Count>();
+        var text = cell.AddComponent<TextMesh3D>();
+        text.CharacterSize = 0.06f;
+        text.Color = Color.FromBytes(50, 44, 40);
+        text.Anchor = TextAnchor.MiddleLeft;
+        text.Alignment = TextMeshAlignment.Left;
+        return cell;
+    }
+
+    /// <summary>A level template standing at its rest point on the tray, its tables authored there.</summary>
+    private SceneObject LevelTemplate(LevelDefinition level, Material ghost, SceneObject blank)
+    {
+        var root = LevelModelBuilder.Build(_scene, level);
+        root.Tag = GameTags.Target;
+        // Facing the construction view: the models are built facing +z.
+        root.Transform.SetPositionAndRotation(LevelRestPoint, Euler.ToQuaternion(new Vector3(0f, 180f, 0f)));
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = level.Bounds.Center;
+        collider.Size = level.Bounds.Size;
+        var controller = root.AddComponent<LevelController>();
+        controller.scale = new Vector3(level.Scale);
+        controller.isHuman = level.IsHuman;
+        controller.gridDisable = level.GridDisable;
+        controller.gridWidth = level.GridWidth;
+        controller.gridLength = level.GridLength;
+        controller.offsetW = level.OffsetW;
+        controller.offsetL = level.OffsetL;
+        controller.startX = level.StartX;
+        controller.startZ = level.StartZ;
+        controller.mat_preview = ghost;
+        controller.blank = blank;
+        controller.SetArraySize();
+        return root;
+    }
+
+    // ---- the work-area box and the pack ----
+
+    private void BuildWorkArea(Looks looks)
+    {
+        var s = _scene;
+        WorkArea = s.CreateObject("Work-area box");
+        WorkArea.Transform.Position = WorkAreaStart;
+        WorkArea.AddComponent<BoxManager>();
+        var collider = WorkArea.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, CartonSize.Y / 2f, 0f);
+        collider.Size = CartonSize;
+
+        var body = s.CreateObject(ChildNames.Box, WorkArea.Transform);
+        var bodyRenderer = body.AddComponent<SkinnedMeshRenderer>();
+        bodyRenderer.Mesh = SceneMeshes.OpenCarton("open carton", CartonSize, 0.008f);
+        bodyRenderer.Material = looks.Card;
+        var h = CartonSize / 2f;
+        const float t = 0.006f;
+        // Inner flaps first, then the outer ones over them, meeting along the seam the knife runs down.
+        Flap(body, SceneAnimations.FrontFlap, new Vector3(0f, CartonSize.Y, h.Z), SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card);
+        Flap(body, SceneAnimations.BackFlap, new Vector3(0f, CartonSize.Y, -h.Z), SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card);
+        var outerMesh = SceneMeshes.Cuboid("outer flap", new Vector3(h.X, t, CartonSize.Z), new Vector3(h.X / 2f, t * 1.5f, 0f));
+        var outerMeshRight = SceneMeshes.Cuboid("outer flap right", new Vector3(h.X, t, CartonSize.Z), new Vector3(-h.X / 2f, t * 1.5f, 0f));
+        var left = Flap(body, SceneAnimations.LeftFlap, new Vector3(-h.X, CartonSize.Y, 0f), outerMesh, looks.Card);
+        var right = Flap(body, SceneAnimations.RightFlap, new Vector3(h.X, CartonSize.Y, 0f), outerMeshRight, looks.Card);
+        // The tape over the seam, half on each outer flap, so it parts as they open.
+        var tape = SceneMeshes.Cuboid("tape half", new Vector3(0.03f, 0.002f, CartonSize.Z + 0.004f), Vector3.Zero);
+        Solid(left, "tape", tape, looks.Tape, new Vector3(h.X - 0.015f, t * 2f + 0.001f, 0f), local: true);
+        Solid(right, "tape", tape, looks.Tape, new Vector3(-h.X + 0.015f, t * 2f + 0.001f, 0f), local: true);
+
+        var knife = s.CreateObject(ChildNames.Knife, WorkArea.Transform);
+        knife.Transform.LocalPosition = new Vector3(0f, CartonSize.Y + 0.12f, -h.Z - 0.05f);
+        knife.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(SceneAnimations.KnifeTilt + 15f, 0f, 0f));
+        knife.AddComponent<MeshFilter>().Mesh = SceneMeshes.KnifeHandle("knife handle");
+        knife.AddComponent<MeshRenderer>().Material = looks.KnifeHandle;
+        var blade = s.CreateObject("blade", knife.Transform);
+        blade.AddComponent<MeshFilter>().Mesh = SceneMeshes.KnifeBlade("knife blade");
+        blade.AddComponent<MeshRenderer>().Material = looks.Steel;
+        knife.SetActive(false);
+
+        WorkArea.AddComponent<Animator>().Graph = SceneAnimations.BoxGraph(CartonSize);
+        WorkArea.SetActive(false);
+    }
+
+    private SceneObject Flap(SceneObject body, string name, Vector3 hinge, Mesh mesh, Material material)
+    {
+        var flap = _scene.CreateObject(name, body.Transform);
+        flap.Transform.LocalPosition = hinge;
+        flap.AddComponent<MeshFilter>().Mesh = mesh;
+        flap.AddComponent<MeshRenderer>().Material = material;
+        return flap;
+    }
+
+    /// <summary>The pack: two films of plastic around the bricks, lifted 1.8 pack units over the pack's origin, and a
+    /// golden shine last, off until the offer.</summary>
+    private SceneObject BuildPack(Looks looks)
+    {
+        var s = _scene;
+        var pack = s.CreateTemplate("Pack");
+        pack.Transform.LocalScale = new Vector3(PackTemplateScale);
+        pack.AddComponent<Pack>();
+        var body = pack.AddComponent<Rigidbody>();
+        body.Mass = 0.2f;
+        pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", s_packLift);
+
+        var back = s.CreateTemplate("film back", pack.Transform);
+        back.Transform.LocalPosition = s_packLift;
+        var backRenderer = back.AddComponent<SkinnedMeshRenderer>();
+        backRenderer.Mesh = SceneMeshes.PackFilm("pack film back", front: false);
+        backRenderer.Material = looks.Plastic;
+        var seal = s.CreateTemplate("seal", back.Transform);
+        seal.AddComponent<MeshFilter>().Mesh = SceneMeshes.PackSeal("pack seal");
+        seal.AddComponent<MeshRenderer>().Material = looks.PackHeader;
+
+        var front = s.CreateTemplate("film front", pack.Transform);
+        front.Transform.LocalPosition = s_packLift;
+        var frontRenderer = front.AddComponent<SkinnedMeshRenderer>();
+        frontRenderer.Mesh = SceneMeshes.PackFilm("pack film front", front: true);
+        frontRenderer.Material = looks.Plastic;
+
+        var bricks = s.CreateTemplate("bricks", pack.Transform);
+        bricks.Transform.LocalPosition = s_packLift;
+        bricks.AddComponent<MeshFilter>().Mesh = SceneMeshes.PackContents("pack bricks");
+        bricks.AddComponent<MeshRenderer>().Material = looks.PackBricks;
+
+        var shine = s.CreateTemplate("shine", pack.Transform);
+        shine.Transform.LocalPosition = s_packLift - new Vector3(0f, 0.2f, 0f);
+        shine.AddComponent<MeshFilter>().Mesh = SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f);
+        shine.AddComponent<MeshRenderer>().Material = looks.Shine;
+        shine.SetActive(false);
+
+        pack.AddComponent<Animator>().Graph = SceneAnimations.PackGraph(back.Name, front.Name, bricks.Name, shine.Name, s_packLift);
+        return pack;
+    }
+
+    // ---- the shelf and the boxes ----
+
+    /// <summary>Centre of shelf box <paramref name="i"/>: two columns, top row first, left column first as seen from the room.</summary>
+    public static Vector3 ShelfPosition(int i)
+    {
+        int row = i / 2, column = i % 2;
+        float plankTop = TopPlank - RowPitch * row;
+        return new Vector3(column == 0 ? -ColumnX : ColumnX, plankTop + 0.2f, ShelfZ);
+    }
+
+    private void BuildShelf(Looks looks)
+    {
+        var s = _scene;
+        var frame = s.CreateObject("Bookcase");
+        float frontZ = ShelfBackZ + ShelfDepth;
+        float centreZ = (ShelfBackZ + frontZ) / 2f;
+        float bottom = TopPlank - RowPitch * (Rows - 1) - PlankThickness;
+        float topY = TopPlank + RowPitch - 0.04f;
+        float height = topY - bottom + PlankThickness;
+        for (int r = -1; r < Rows; r++)
+        {
+            float y = r < 0 ? topY : TopPlank - RowPitch * r - PlankThickness / 2f;
+            Solid(frame, "plank", SceneMeshes.Cuboid("plank", new Vector3(ShelfInnerWidth, PlankThickness, ShelfDepth)), looks.ShelfWood, new Vector3(0f, y, centreZ));
+        }
+        float sideX = ShelfInnerWidth / 2f + 0.025f;
+        var side = SceneMeshes.Cuboid("shelf side", new Vector3(0.05f, height + bottom, ShelfDepth));
+        Solid(frame, "side", side, looks.ShelfWood, new Vector3(sideX, (height + bottom) / 2f, centreZ));
+        Solid(frame, "side", side, looks.ShelfWood, new Vector3(-sideX, (height + bottom) / 2f, centreZ));
+        Solid(frame, "back", SceneMeshes.Cuboid("shelf back", new Vector3(ShelfInnerWidth, height + bottom, 0.02f)), looks.ShelfBack, new Vector3(0f, (height + bottom) / 2f, ShelfBackZ + 0.01f));
+        // The free place of the last row holds a plant.
+        var plantAt = ShelfPosition(ShelfPositions) - new Vector3(0f, 0.2f, 0f);
+        Solid(frame, "pot", SceneMeshes.Pot("pot"), looks.Pot, plantAt);
+        Solid(frame, "leaves", SceneMeshes.Leaves("leaves"), looks.Leaves, plantAt);
+
+        Shelf = s.CreateObject("Shelf");
+        var carton = SceneMeshes.Carton("shelf carton", CartonSize);
+        for (int i = 0; i < ShelfPositions; i++)
+        {
+            var shelfBox = s.CreateObject($"Shelf box {i + 1}", Shelf.Transform);
+            // Square to the shelf, so the tap collider is the box the player sees. (The game turns a box it has
+            // worked back by (0, -130, 0); by then the shelf is out of view and the box is removed when shelved.)
+            shelfBox.Transform.Position = ShelfPosition(i);
+            shelfBox.AddComponent<BoxManager>();
+            var collider = shelfBox.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(CartonSize.X, CartonSize.Y, CartonSize.Z);
+            var body = s.CreateObject(ChildNames.Box, shelfBox.Transform);
+            body.Transform.LocalPosition = new Vector3(0f, -CartonSize.Y / 2f, 0f);
+            var renderer = body.AddComponent<SkinnedMeshRenderer>();
+            renderer.Mesh = carton;
+            renderer.Material = Locked;
+            _shelfBoxes.Add(shelfBox);
+        }
+    }
+
+    private List<SceneObject> BuildDefinitions(LevelLibrary levels, Looks looks)
+    {
+        var s = _scene;
+        var holder = s.CreateObject("Box definitions");
+        var carton = SceneMeshes.Carton("definition carton", CartonSize);
+        int n = levels.Levels.Count;
+        for (int b = 0; b < BoxCount; b++)
+        {
+            var (word, colour, band) = s_boxLooks[b];
+            string number = (b + 1).ToString(CultureInfo.InvariantCulture);
+            var print = new Material($"box {number} print", Color.White, BoxArt.Carton($"box {number} art", colour, band, number, word)) { Glossiness = 0.2f };
+            _prints.Add(print);
+
+            var ordinary = new List<LevelDefinition>();
+            foreach (var index in s_boxLevels[b]) ordinary.Add(levels.Levels[index % n]);
+            var golden = levels.Levels[s_boxGold[b] % n];
+
+            var definition = s.CreateObject($"Box {number}", holder.Transform);
+            var data = definition.AddComponent<BoxManager>();
+            data.levelList = [.. ordinary.Select(l => _levelTemplates[IndexOf(levels, l)])];
+            data.goldPack = _levelTemplates[IndexOf(levels, golden)];
+            data.target = DisplayModel($"Display model {number}", ordinary, golden, looks);
+            _displayModels.Add(data.target);
+            // Behind the box: revealed as the carton lifts away.
+            data.boxSpawnPos = new Vector3(WorkAreaStart.X, TableTop + 0.4f, WorkAreaStart.Z + 0.95f + 0.45f);
+            data.boxRot = new Vector3(0f, 180f + 12f * (b - 2), 0f);
+            data.rotOnShelf = new Vector3(0f, 10f * (b % 3 - 1), 0f);
+            data.posOnShelf = ShelfPosition(b);
+            var body = s.CreateObject(ChildNames.Box, definition.Transform);
+            body.AddComponent<MeshFilter>().Mesh = carton;
+            body.AddComponent<MeshRenderer>().Material = print;
+            _definitions.Add(definition);
+        }
+        holder.SetActive(false);
+        return _definitions;
+    }
+
+    private static int IndexOf(LevelLibrary levels, LevelDefinition level)
+    {
+        for (int i = 0; i < levels.Levels.Count; i++)
+            if (ReferenceEquals(levels.Levels[i], level)) return i;
+        throw new InvalidOperationException($"Level '{level.Id}' is not in the library.");
+    }
+
+    /// <summary>A wooden stand with one slot per ordinary level in a row and the golden slot last, on a gold plinth at the end.</summary>
+    /// <remarks>Slots stand in stud units at scale 1 (the game sets it); the stand's own scale fits the row to a shelf place.
+    /// A slot of a small-figure level is named "… human" and holds its model at 1/100, as the game scales such slots by 100.</remarks>
+    private SceneObject DisplayModel(string name, List<LevelDefinition> ordinary, LevelDefinition golden, Looks looks)
+    {
+        var s = _scene;
+        var all = new List<LevelDefinition>(ordinary) { golden };
+        const float gap = 1.5f;
+        float width = gap;
+        foreach (var level in all) width += level.Bounds.Size.X + gap;
+        float depth = gap * 2f;
+        foreach (var level in all) depth = MathF.Max(depth, level.Bounds.Size.Z + gap * 2f);
+        const float baseHeight = 0.8f;
+        const float plinth = 0.6f;
+
+        var root = s.CreateTemplate(name);
+        float scale = MathF.Min(0.03f, DisplayWidth / width);
+        root.Transform.LocalScale = new Vector3(scale);
+        var stand = new MeshBuilder();
+        SceneMeshes.AddCuboid(stand, new Vector3(width, baseHeight, depth), new Vector3(0f, baseHeight / 2f, 0f));
+        float x = -width / 2f + gap;
+        var slotX = new float[all.Count];
+        for (int i = 0; i < all.Count; i++)
+        {
+            slotX[i] = x + all[i].Bounds.Size.X / 2f;
+            x += all[i].Bounds.Size.X + gap;
+        }
+        var goldenFoot = golden.Bounds.Size;
+        SceneMeshes.AddCuboid(stand, new Vector3(goldenFoot.X + 0.8f, plinth, goldenFoot.Z + 0.8f), new Vector3(slotX[^1], baseHeight + plinth / 2f, 0f));
+        root.AddComponent<MeshFilter>().Mesh = stand.Build(name + " stand");
+        root.AddComponent<MeshRenderer>().Material = looks.StandWood;
+        float tallest = 0f;
+        foreach (var level in all) tallest = MathF.Max(tallest, level.Bounds.Size.Y);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, (baseHeight + plinth + tallest) / 2f, 0f);
+        collider.Size = new Vector3(width, baseHeight + plinth + tallest, depth);
+
+        for (int i = 0; i < all.Count; i++)
+        {
+            var level = all[i];
+            bool isGolden = i == all.Count - 1;
+            var model = LevelModelBuilder.Build(s, level);
+            SceneObject slot;
+            if (level.IsHuman)
+            {
+                slot = s.CreateTemplate($"{level.Name} {ChildNames.HumanMarker}", root.Transform);
+                model.Transform.SetParent(slot.Transform, keepWorldPose: false);
+                model.Transform.LocalScale = new Vector3(0.01f);
+            }
+            else
+            {
+                slot = model;
+                slot.Transform.SetParent(root.Transform, keepWorldPose: false);
+            }
+            slot.Transform.LocalPosition = new Vector3(slotX[i], baseHeight + (isGolden ? plinth : 0f), 0f);
+        }
+        return root;
+    }
+
+    // ---- helpers ----
+
+    private SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, bool local = false)
+    {
+        var obj = _scene.CreateObject(name, parent.Transform);
+        if (local) obj.Transform.LocalPosition = position;
+        else obj.Transform.Position = position;
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().Material = material;
+        return obj;
+    }
+
+    /// <summary>The scene's materials.</summary>
+    private sealed class Looks
+    {
+        public Material Floor { get; } = new("floor boards", Color.White, BoxArt.Wood("floor grain", Color.FromBytes(196, 150, 104), Color.FromBytes(150, 104, 66))) { Glossiness = 0.25f };
+        public Material Wall { get; } = new("wall paint", Color.FromBytes(246, 236, 220)) { Glossiness = 0.05f };
+        public Material WindowGlass { get; } = new("window light", Color.FromBytes(200, 230, 255)) { Emission = Color.FromBytes(170, 205, 240), Glossiness = 0.9f };
+        public Material White { get; } = new("white paint", Color.FromBytes(250, 250, 248)) { Glossiness = 0.3f };
+        public Material TableWood { get; } = new("table wood", Color.White, BoxArt.Wood("table grain", Color.FromBytes(226, 186, 134), Color.FromBytes(184, 136, 88))) { Glossiness = 0.35f };
+        public Material ShelfWood { get; } = new("shelf wood", Color.White, BoxArt.Wood("shelf grain", Color.FromBytes(170, 112, 66), Color.FromBytes(120, 74, 40))) { Glossiness = 0.3f };
+        public Material ShelfBack { get; } = new("shelf back", Color.FromBytes(122, 80, 48)) { Glossiness = 0.1f };
+        public Material StandWood { get; } = new("stand wood", Color.FromBytes(150, 98, 58)) { Glossiness = 0.4f };
+        public Material Mat { get; } = new("cutting mat", Color.White, BoxArt.Mat("mat grid", Color.FromBytes(40, 120, 90), Color.FromBytes(120, 190, 160), 16)) { Glossiness = 0.15f };
+        public Material Tray { get; } = new("tray plastic", Color.FromBytes(196, 214, 232)) { Glossiness = 0.5f };
+        public Material Ghost { get; } = new("ghost", new Color(0.55f, 0.8f, 1f, 0.38f)) { Glossiness = 0.6f, Emission = new Color(0.08f, 0.12f, 0.18f) };
+        public Material Card { get; } = new("card", Color.FromBytes(200, 162, 112)) { Glossiness = 0.1f };
+        public Material Tape { get; } = new("tape", Color.FromBytes(226, 196, 140)) { Glossiness = 0.7f };
+        public Material KnifeHandle { get; } = new("knife handle", Color.FromBytes(250, 200, 30)) { Glossiness = 0.5f };
+        public Material Steel { get; } = new("steel", Color.FromBytes(200, 205, 212)) { Glossiness = 0.95f };
+        public Material Plastic { get; } = new("pack plastic", new Color(0.92f, 0.96f, 1f, 0.45f)) { Glossiness = 0.95f };
+        public Material PackHeader { get; } = new("pack header", Color.FromBytes(232, 52, 40)) { Glossiness = 0.3f };
+        public Material PackBricks { get; } = new("pack bricks", Color.FromBytes(250, 200, 40)) { Glossiness = 0.45f };
+        public Material Shine { get; } = new("golden shine", new Color(1f, 0.88f, 0.4f, 0.55f)) { Emission = Color.FromBytes(200, 160, 50) };
+        public Material Pot { get; } = new("pot", Color.FromBytes(200, 96, 60)) { Glossiness = 0.3f };
+        public Material Leaves { get; } = new("leaves", Color.FromBytes(60, 160, 70)) { Glossiness = 0.3f };
+    }
 }

@@ -3,253 +3,243 @@ using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Content;
 
-/// <summary>The meshes of the room and of the boxes, built once per process and shared like any mesh asset.</summary>
+/// <summary>The meshes of the room, the shelf, the boxes, the packs and the tray, made in code.</summary>
 /// <remarks>
-/// Box meshes are made standing: width along x, height along y, the printed cover on the +z face reading left to
-/// right along +x, thickness along z. Their texture coordinates follow <see cref="BoxArt"/>'s layout: the cover fills
-/// the top of the print and every other outside face takes the band below it. Furniture meshes map their texture by
-/// box projection, <see cref="WoodUvScale"/> repeats per metre.
+/// Cartons share one texture layout (see <see cref="BoxArt"/>): every side face shows the whole print area
+/// (v from 0 at its top edge to <see cref="BoxArt.PrintBottom"/>), tops, bottoms and insides sample the plain
+/// card strip below it, so one printed material dresses a shelf box, a box definition and the work-area box alike.
 /// </remarks>
 internal static class SceneMeshes
 {
-    /// <summary>Texture repeats per metre on furniture.</summary>
-    public const float WoodUvScale = 1.6f;
+    private static readonly Vector2 s_cardUv = new(0.5f, BoxArt.CardStripV);
 
-    /// <summary>Thickness of the cardboard.</summary>
-    public const float Card = 0.004f;
-
-    private static readonly Lazy<Mesh> s_closedBox = new(() => ClosedBox("closed box", BoxSize));
-    private static readonly Lazy<Mesh> s_openBody = new(() => OpenBody("box body", BoxSize));
-    private static readonly Lazy<Mesh> s_upperFlap = new(() => Flap("upper flap", BoxSize, upper: true));
-    private static readonly Lazy<Mesh> s_lowerFlap = new(() => Flap("lower flap", BoxSize, upper: false));
-
-    /// <summary>Every box: width, cover height, thickness, standing.</summary>
-    public static Vector3 BoxSize => SceneLayout.StandingBox;
-
-    /// <summary>A whole closed box, for the shelf.</summary>
-    public static Mesh ClosedBoxMesh => s_closedBox.Value;
-
-    /// <summary>The box without its cover, for the work-area box whose cover is its two flaps.</summary>
-    public static Mesh OpenBodyMesh => s_openBody.Value;
-
-    /// <summary>The upper half of the cover, hinged at the top edge: its hinge is the mesh origin.</summary>
-    public static Mesh UpperFlapMesh => s_upperFlap.Value;
-
-    /// <summary>The lower half of the cover, hinged at the bottom edge: its hinge is the mesh origin.</summary>
-    public static Mesh LowerFlapMesh => s_lowerFlap.Value;
-
-    /// <summary>A plain block from <paramref name="min"/> to <paramref name="max"/>, texture by box projection.</summary>
-    public static Mesh Block(string name, Vector3 min, Vector3 max, float uvScale = WoodUvScale)
+    /// <summary>A box of <paramref name="size"/> around <paramref name="center"/>, UVs per face in its own units.</summary>
+    public static Mesh Cuboid(string name, Vector3 size, Vector3 center = default)
     {
         var b = new MeshBuilder();
-        AddBlock(b, min, max, uvScale);
+        AddCuboid(b, size, center);
         return b.Build(name);
     }
 
-    /// <summary>Adds a block, each face's texture projected along its axis.</summary>
-    public static void AddBlock(MeshBuilder b, Vector3 min, Vector3 max, float uvScale = WoodUvScale)
+    /// <summary>Adds the six faces of a cuboid to <paramref name="b"/>.</summary>
+    public static void AddCuboid(MeshBuilder b, Vector3 size, Vector3 center)
     {
-        var s = max - min;
-        // +x, -x, +y, -y, +z, -z faces: corner, u edge, v edge.
-        AddProjected(b, new Vector3(max.X, max.Y, max.Z), new Vector3(0, 0, -s.Z), new Vector3(0, -s.Y, 0), Vector3.UnitX, uvScale);
-        AddProjected(b, new Vector3(min.X, max.Y, min.Z), new Vector3(0, 0, s.Z), new Vector3(0, -s.Y, 0), -Vector3.UnitX, uvScale);
-        AddProjected(b, new Vector3(min.X, max.Y, min.Z), new Vector3(s.X, 0, 0), new Vector3(0, 0, s.Z), Vector3.UnitY, uvScale);
-        AddProjected(b, new Vector3(min.X, min.Y, max.Z), new Vector3(s.X, 0, 0), new Vector3(0, 0, -s.Z), -Vector3.UnitY, uvScale);
-        AddProjected(b, new Vector3(min.X, max.Y, max.Z), new Vector3(s.X, 0, 0), new Vector3(0, -s.Y, 0), Vector3.UnitZ, uvScale);
-        AddProjected(b, new Vector3(max.X, max.Y, min.Z), new Vector3(-s.X, 0, 0), new Vector3(0, -s.Y, 0), -Vector3.UnitZ, uvScale);
+        var h = size / 2f;
+        var min = center - h;
+        var max = center + h;
+        b.FlatQuad(new(min.X, max.Y, min.Z), new(max.X, max.Y, min.Z), new(max.X, max.Y, max.Z), new(min.X, max.Y, max.Z), Vector3.UnitY);
+        b.FlatQuad(new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), new(max.X, min.Y, max.Z), new(min.X, min.Y, max.Z), -Vector3.UnitY);
+        b.FlatQuad(new(min.X, min.Y, max.Z), new(max.X, min.Y, max.Z), new(max.X, max.Y, max.Z), new(min.X, max.Y, max.Z), Vector3.UnitZ);
+        b.FlatQuad(new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), new(max.X, max.Y, min.Z), new(min.X, max.Y, min.Z), -Vector3.UnitZ);
+        b.FlatQuad(new(max.X, min.Y, min.Z), new(max.X, max.Y, min.Z), new(max.X, max.Y, max.Z), new(max.X, min.Y, max.Z), Vector3.UnitX);
+        b.FlatQuad(new(min.X, min.Y, min.Z), new(min.X, max.Y, min.Z), new(min.X, max.Y, max.Z), new(min.X, min.Y, max.Z), -Vector3.UnitX);
     }
 
-    /// <summary>A face: the parallelogram <paramref name="corner"/> + s·<paramref name="u"/> + t·<paramref name="v"/>,
-    /// textured from <paramref name="uv0"/> at the corner to <paramref name="uv1"/> at the far corner.</summary>
-    public static void AddFace(MeshBuilder b, Vector3 corner, Vector3 u, Vector3 v, Vector3 normal, Vector2 uv0, Vector2 uv1)
-    {
-        int a = b.Vertex(corner, normal, uv0);
-        int c1 = b.Vertex(corner + u, normal, new Vector2(uv1.X, uv0.Y));
-        int c2 = b.Vertex(corner + u + v, normal, uv1);
-        int c3 = b.Vertex(corner + v, normal, new Vector2(uv0.X, uv1.Y));
-        b.Quad(a, c1, c2, c3);
-    }
-
-    /// <summary>A rounded slab lying flat: the tray, a baseplate, a cushion; corners cut at 45 degrees.</summary>
-    public static Mesh ChamferedSlab(string name, Vector3 size, float chamfer, float uvScale = WoodUvScale)
+    /// <summary>A closed carton standing on its origin: the print on its four sides, card on top and bottom.</summary>
+    public static Mesh Carton(string name, Vector3 size)
     {
         var b = new MeshBuilder();
-        float hx = size.X * 0.5f, hz = size.Z * 0.5f, c = MathF.Min(chamfer, MathF.Min(hx, hz) * 0.9f);
-        Span<Vector3> ring =
-        [
-            new(-hx + c, 0, -hz), new(hx - c, 0, -hz), new(hx, 0, -hz + c), new(hx, 0, hz - c),
-            new(hx - c, 0, hz), new(-hx + c, 0, hz), new(-hx, 0, hz - c), new(-hx, 0, -hz + c),
-        ];
-        Span<Vector3> top = stackalloc Vector3[ring.Length];
-        Span<Vector3> bottom = stackalloc Vector3[ring.Length];
-        for (int i = 0; i < ring.Length; i++)
-        {
-            top[i] = ring[i] + new Vector3(0, size.Y * 0.5f, 0);
-            bottom[i] = ring[i] - new Vector3(0, size.Y * 0.5f, 0);
-        }
-        b.FlatPolygon(top, Vector3.UnitY);
-        b.FlatPolygon(bottom, -Vector3.UnitY);
-        for (int i = 0; i < ring.Length; i++)
-        {
-            int j = (i + 1) % ring.Length;
-            var edge = ring[j] - ring[i];
-            var n = Vector3.Normalize(new Vector3(edge.Z, 0, -edge.X));
-            if (Vector3.Dot(n, ring[i]) < 0) n = -n;
-            AddProjected(b, top[i], edge, bottom[i] - top[i], n, uvScale);
-        }
+        AddPrintedSides(b, size);
+        AddCardFace(b, size, size.Y, Vector3.UnitY);
+        AddCardFace(b, size, 0f, -Vector3.UnitY);
         return b.Build(name);
     }
 
-    /// <summary>A utility knife lying along its own −x with the blade tip at the origin: the grip rises behind it.</summary>
-    public static (Mesh Grip, Mesh Blade) Knife()
-    {
-        // The grip's axis leans 40 degrees up from +x; the blade sticks out of its low end down to the tip.
-        var axis = Vector3.Normalize(new Vector3(MathF.Cos(0.70f), MathF.Sin(0.70f), 0f));
-        var side = Vector3.UnitZ;
-        var up = Vector3.Cross(side, axis);
-        var grip = new MeshBuilder();
-        var start = axis * 0.032f;
-        AddOrientedBlock(grip, start, axis, up, side, 0.115f, 0.024f, 0.018f);
-        // A thumb slider along the top of the grip.
-        AddOrientedBlock(grip, start + axis * 0.02f + up * 0.013f, axis, up, side, 0.03f, 0.006f, 0.008f);
-
-        var blade = new MeshBuilder();
-        var heel = axis * 0.036f;
-        var tip = Vector3.Zero;
-        var back = heel + up * 0.012f;
-        float half = 0.0009f;
-        Span<Vector3> face = [tip, heel - up * 0.002f, back, tip + up * 0.004f];
-        Span<Vector3> front = stackalloc Vector3[4];
-        Span<Vector3> rear = stackalloc Vector3[4];
-        for (int i = 0; i < 4; i++)
-        {
-            front[i] = face[i] + side * half;
-            rear[i] = face[i] - side * half;
-        }
-        blade.FlatPolygon(front, side);
-        blade.FlatPolygon(rear, -side);
-        for (int i = 0; i < 4; i++)
-        {
-            int j = (i + 1) % 4;
-            var edge = face[j] - face[i];
-            var n = Vector3.Normalize(Vector3.Cross(edge, side));
-            if (Vector3.Dot(n, face[i] - (face[0] + face[2]) * 0.5f) < 0) n = -n;
-            blade.FlatQuad(front[i], front[j], rear[j], rear[i], n);
-        }
-        return (grip.Build("knife grip"), blade.Build("knife blade"));
-    }
-
-    /// <summary>A block along the axes given, its near end's centre at <paramref name="start"/>.</summary>
-    public static void AddOrientedBlock(MeshBuilder b, Vector3 start, Vector3 axis, Vector3 up, Vector3 side, float length, float height, float width)
-    {
-        var o = start - up * (height * 0.5f) - side * (width * 0.5f);
-        var l = axis * length;
-        var h = up * height;
-        var w = side * width;
-        AddFace(b, o + h, l, w, up, Vector2.Zero, Vector2.One);
-        AddFace(b, o, l, w, -up, Vector2.Zero, Vector2.One);
-        AddFace(b, o + w, l, h, side, Vector2.Zero, Vector2.One);
-        AddFace(b, o, l, h, -side, Vector2.Zero, Vector2.One);
-        AddFace(b, o + l, w, h, axis, Vector2.Zero, Vector2.One);
-        AddFace(b, o, w, h, -axis, Vector2.Zero, Vector2.One);
-    }
-
-    private static Mesh ClosedBox(string name, Vector3 size)
+    /// <summary>An open carton standing on its origin: printed outside, plain card inside and on the bottom.</summary>
+    public static Mesh OpenCarton(string name, Vector3 size, float wall)
     {
         var b = new MeshBuilder();
-        var h = size * 0.5f;
-        AddCover(b, new Vector3(-h.X, h.Y, h.Z), size.X, size.Y, BoxArt.CoverUv0, BoxArt.CoverUv1);
-        AddOuterSides(b, size);
-        AddFace(b, new Vector3(h.X, h.Y, -h.Z), new Vector3(-size.X, 0, 0), new Vector3(0, -size.Y, 0), -Vector3.UnitZ, BoxArt.BandUv0, BoxArt.BandUv1);
+        AddPrintedSides(b, size);
+        AddCardFace(b, size, 0f, -Vector3.UnitY);
+        var inner = new Vector3(size.X - 2f * wall, size.Y, size.Z - 2f * wall);
+        AddCardFace(b, inner, wall, Vector3.UnitY);
+        var h = inner / 2f;
+        // Inner walls face inwards; the rim closes the wall thickness.
+        CardQuad(b, new(-h.X, wall, h.Z), new(h.X, wall, h.Z), new(h.X, size.Y, h.Z), new(-h.X, size.Y, h.Z), -Vector3.UnitZ);
+        CardQuad(b, new(-h.X, wall, -h.Z), new(h.X, wall, -h.Z), new(h.X, size.Y, -h.Z), new(-h.X, size.Y, -h.Z), Vector3.UnitZ);
+        CardQuad(b, new(h.X, wall, -h.Z), new(h.X, size.Y, -h.Z), new(h.X, size.Y, h.Z), new(h.X, wall, h.Z), -Vector3.UnitX);
+        CardQuad(b, new(-h.X, wall, -h.Z), new(-h.X, size.Y, -h.Z), new(-h.X, size.Y, h.Z), new(-h.X, wall, h.Z), Vector3.UnitX);
+        var o = size / 2f;
+        float y = size.Y;
+        CardQuad(b, new(-o.X, y, o.Z), new(o.X, y, o.Z), new(h.X, y, h.Z), new(-h.X, y, h.Z), Vector3.UnitY);
+        CardQuad(b, new(-o.X, y, -o.Z), new(o.X, y, -o.Z), new(h.X, y, -h.Z), new(-h.X, y, -h.Z), Vector3.UnitY);
+        CardQuad(b, new(o.X, y, -o.Z), new(o.X, y, o.Z), new(h.X, y, h.Z), new(h.X, y, -h.Z), Vector3.UnitY);
+        CardQuad(b, new(-o.X, y, -o.Z), new(-o.X, y, o.Z), new(-h.X, y, h.Z), new(-h.X, y, -h.Z), Vector3.UnitY);
         return b.Build(name);
     }
 
-    private static Mesh OpenBody(string name, Vector3 size)
+    /// <summary>A flap hinged along its local x axis at the origin, lying towards +z (or −z when <paramref name="towardsMinusZ"/>).</summary>
+    public static Mesh Flap(string name, float length, float width, float thickness, bool towardsMinusZ)
     {
-        var b = new MeshBuilder();
-        var h = size * 0.5f;
-        AddOuterSides(b, size);
-        AddFace(b, new Vector3(h.X, h.Y, -h.Z), new Vector3(-size.X, 0, 0), new Vector3(0, -size.Y, 0), -Vector3.UnitZ, BoxArt.BandUv0, BoxArt.BandUv1);
-        // Inside: the walls seen from within and the floor, all in the plain inner card of the print.
-        var i = h - new Vector3(Card, Card, 0f);
-        float innerBack = -h.Z + Card;
-        var inner0 = BoxArt.InsideUv0;
-        var inner1 = BoxArt.InsideUv1;
-        AddFace(b, new Vector3(-i.X, i.Y, h.Z), new Vector3(2 * i.X, 0, 0), new Vector3(0, 0, innerBack - h.Z), -Vector3.UnitY, inner0, inner1);
-        AddFace(b, new Vector3(-i.X, -i.Y, innerBack), new Vector3(2 * i.X, 0, 0), new Vector3(0, 0, h.Z - innerBack), Vector3.UnitY, inner0, inner1);
-        AddFace(b, new Vector3(i.X, i.Y, h.Z), new Vector3(0, -2 * i.Y, 0), new Vector3(0, 0, innerBack - h.Z), -Vector3.UnitX, inner0, inner1);
-        AddFace(b, new Vector3(-i.X, -i.Y, h.Z), new Vector3(0, 2 * i.Y, 0), new Vector3(0, 0, innerBack - h.Z), Vector3.UnitX, inner0, inner1);
-        AddFace(b, new Vector3(-i.X, i.Y, innerBack), new Vector3(2 * i.X, 0, 0), new Vector3(0, -2 * i.Y, 0), Vector3.UnitZ, inner0, inner1);
-        // The rim: the cut edges of the walls, facing the open side.
-        AddRim(b, h, i);
-        return b.Build(name);
+        float z = towardsMinusZ ? -width / 2f : width / 2f;
+        return Cuboid(name, new Vector3(length, thickness, width), new Vector3(0f, thickness / 2f, z));
     }
 
-    private static void AddRim(MeshBuilder b, Vector3 h, Vector3 i)
-    {
-        var n = Vector3.UnitZ;
-        var uv0 = BoxArt.InsideUv0;
-        var uv1 = BoxArt.InsideUv1;
-        AddFace(b, new Vector3(-h.X, h.Y, h.Z), new Vector3(2 * h.X, 0, 0), new Vector3(0, -Card, 0), n, uv0, uv1);
-        AddFace(b, new Vector3(-h.X, -i.Y, h.Z), new Vector3(2 * h.X, 0, 0), new Vector3(0, -Card, 0), n, uv0, uv1);
-        AddFace(b, new Vector3(-h.X, i.Y, h.Z), new Vector3(Card, 0, 0), new Vector3(0, -2 * i.Y, 0), n, uv0, uv1);
-        AddFace(b, new Vector3(i.X, i.Y, h.Z), new Vector3(Card, 0, 0), new Vector3(0, -2 * i.Y, 0), n, uv0, uv1);
-    }
+    /// <summary>A utility knife lying along +z: a handle with a short triangular blade at its front.</summary>
+    public static Mesh KnifeHandle(string name) =>
+        Cuboid(name, new Vector3(0.025f, 0.03f, 0.13f), new Vector3(0f, 0.045f, -0.065f));
 
-    private static Mesh Flap(string name, Vector3 size, bool upper)
+    /// <summary>The knife's blade, pointing down and forward from the handle's front end.</summary>
+    public static Mesh KnifeBlade(string name)
     {
         var b = new MeshBuilder();
-        var h = size * 0.5f;
-        float half = size.Y * 0.5f;
-        // In flap space the hinge runs along x through the origin, at the cover's outer surface.
-        var coverMid = Vector2.Lerp(BoxArt.CoverUv0, BoxArt.CoverUv1, 0.5f);
-        if (upper)
+        // A thin wedge: a triangle in the y-z plane given a small thickness.
+        const float t = 0.002f;
+        Span<Vector3> tri = [new(0f, 0.04f, 0f), new(0f, -0.02f, 0.015f), new(0f, 0.04f, 0.04f)];
+        Span<Vector3> right = [tri[0] + new Vector3(t, 0f, 0f), tri[1] + new Vector3(t, 0f, 0f), tri[2] + new Vector3(t, 0f, 0f)];
+        Span<Vector3> left = [tri[0] - new Vector3(t, 0f, 0f), tri[1] - new Vector3(t, 0f, 0f), tri[2] - new Vector3(t, 0f, 0f)];
+        b.FlatPolygon(right, Vector3.UnitX);
+        b.FlatPolygon(left, -Vector3.UnitX);
+        for (int i = 0; i < 3; i++)
         {
-            AddCover(b, new Vector3(-h.X, 0, 0), size.X, half, BoxArt.CoverUv0, new Vector2(BoxArt.CoverUv1.X, coverMid.Y));
-            AddFace(b, new Vector3(-h.X, -half, -Card), new Vector3(size.X, 0, 0), new Vector3(0, half, 0), -Vector3.UnitZ, BoxArt.InsideUv0, BoxArt.InsideUv1);
-            AddFace(b, new Vector3(-h.X, -half, 0), new Vector3(size.X, 0, 0), new Vector3(0, 0, -Card), -Vector3.UnitY, BoxArt.InsideUv0, BoxArt.InsideUv1);
-        }
-        else
-        {
-            AddCover(b, new Vector3(-h.X, half, 0), size.X, half, new Vector2(BoxArt.CoverUv0.X, coverMid.Y), BoxArt.CoverUv1);
-            AddFace(b, new Vector3(-h.X, 0, -Card), new Vector3(size.X, 0, 0), new Vector3(0, half, 0), -Vector3.UnitZ, BoxArt.InsideUv0, BoxArt.InsideUv1);
-            AddFace(b, new Vector3(-h.X, half, 0), new Vector3(size.X, 0, 0), new Vector3(0, 0, -Card), Vector3.UnitY, BoxArt.InsideUv0, BoxArt.InsideUv1);
+            int j = (i + 1) % 3;
+            var edge = tri[j] - tri[i];
+            var n = Vector3.Normalize(Vector3.Cross(edge, Vector3.UnitX));
+            // Point the edge normal away from the triangle's centre.
+            var centre = (tri[0] + tri[1] + tri[2]) / 3f;
+            if (Vector3.Dot(n, (tri[i] + tri[j]) / 2f - centre) < 0f) n = -n;
+            b.FlatQuad(left[i], right[i], right[j], left[j], n);
         }
         return b.Build(name);
     }
 
-    /// <summary>The printed cover: top-left corner at <paramref name="topLeft"/>, facing +z, reading along +x.</summary>
-    private static void AddCover(MeshBuilder b, Vector3 topLeft, float width, float height, Vector2 uv0, Vector2 uv1) =>
-        AddFace(b, topLeft, new Vector3(width, 0, 0), new Vector3(0, -height, 0), Vector3.UnitZ, uv0, uv1);
-
-    /// <summary>The four narrow sides, each printed with the band.</summary>
-    private static void AddOuterSides(MeshBuilder b, Vector3 size)
+    /// <summary>One film of a pack: a rounded pillow half, bulging towards +y (front) or −y (back), in pack units.</summary>
+    /// <remarks>Pack units: the pack is 1.6 wide (x), 2.4 long (z); the film lies around y = 0.</remarks>
+    public static Mesh PackFilm(string name, bool front)
     {
-        var h = size * 0.5f;
-        var uv0 = BoxArt.BandUv0;
-        var uv1 = BoxArt.BandUv1;
-        AddFace(b, new Vector3(-h.X, h.Y, -h.Z), new Vector3(size.X, 0, 0), new Vector3(0, 0, size.Z), Vector3.UnitY, uv0, uv1);
-        AddFace(b, new Vector3(-h.X, -h.Y, h.Z), new Vector3(size.X, 0, 0), new Vector3(0, 0, -size.Z), -Vector3.UnitY, uv0, uv1);
-        AddFace(b, new Vector3(h.X, h.Y, h.Z), new Vector3(0, -size.Y, 0), new Vector3(0, 0, -size.Z), Vector3.UnitX, uv0, uv1);
-        AddFace(b, new Vector3(-h.X, -h.Y, h.Z), new Vector3(0, size.Y, 0), new Vector3(0, 0, -size.Z), -Vector3.UnitX, uv0, uv1);
+        const int nx = 8, nz = 10;
+        const float w = 1.6f, l = 2.4f, bulge = 0.16f;
+        var b = new MeshBuilder();
+        float side = front ? 1f : -1f;
+        var idx = new int[nx + 1, nz + 1];
+        for (int i = 0; i <= nx; i++)
+        {
+            for (int k = 0; k <= nz; k++)
+            {
+                float u = (float)i / nx, v = (float)k / nz;
+                float x = (u - 0.5f) * w, z = (v - 0.5f) * l;
+                float su = MathF.Sin(MathF.PI * u), sv = MathF.Sin(MathF.PI * v);
+                float y = side * bulge * su * sv;
+                // Slope of the bulge, for a normal that shades the pillow round.
+                float dx = side * bulge * MathF.PI / w * MathF.Cos(MathF.PI * u) * sv;
+                float dz = side * bulge * MathF.PI / l * su * MathF.Cos(MathF.PI * v);
+                var n = side * Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+                idx[i, k] = b.Vertex(new Vector3(x, y, z), n, new Vector2(u, v));
+            }
+        }
+        for (int i = 0; i < nx; i++)
+            for (int k = 0; k < nz; k++)
+                b.Quad(idx[i, k], idx[i + 1, k], idx[i + 1, k + 1], idx[i, k + 1]);
+        return b.Build(name);
     }
 
-    private static void AddProjected(MeshBuilder b, Vector3 corner, Vector3 u, Vector3 v, Vector3 normal, float uvScale)
+    /// <summary>The bricks seen through a pack's film: a few coloured blocks and a card header, in pack units.</summary>
+    public static Mesh PackContents(string name)
     {
-        var uv0 = Project(corner, normal) * uvScale;
-        int a = b.Vertex(corner, normal, uv0);
-        int c1 = b.Vertex(corner + u, normal, Project(corner + u, normal) * uvScale);
-        int c2 = b.Vertex(corner + u + v, normal, Project(corner + u + v, normal) * uvScale);
-        int c3 = b.Vertex(corner + v, normal, Project(corner + v, normal) * uvScale);
-        b.Quad(a, c1, c2, c3);
+        var b = new MeshBuilder();
+        AddCuboid(b, new Vector3(0.5f, 0.14f, 0.7f), new Vector3(-0.3f, 0f, 0.2f));
+        AddCuboid(b, new Vector3(0.45f, 0.12f, 0.45f), new Vector3(0.35f, 0f, 0.45f));
+        AddCuboid(b, new Vector3(0.6f, 0.1f, 0.35f), new Vector3(0.15f, 0f, -0.45f));
+        AddCuboid(b, new Vector3(0.3f, 0.12f, 0.3f), new Vector3(-0.4f, 0f, -0.5f));
+        return b.Build(name);
     }
 
-    /// <summary>Texture coordinates by box projection, so neighbouring faces of a plank meet in one grain.</summary>
-    private static Vector2 Project(Vector3 p, Vector3 n)
+    /// <summary>The sealed strip across the top end of a pack, in pack units.</summary>
+    public static Mesh PackSeal(string name) => Cuboid(name, new Vector3(1.62f, 0.05f, 0.22f), new Vector3(0f, 0f, 1.12f));
+
+    /// <summary>A flat star of rays around the origin in the x-z plane, double-sided: the shine of the golden pack.</summary>
+    public static Mesh Shine(string name, int rays, float inner, float outer)
     {
-        float ax = MathF.Abs(n.X), ay = MathF.Abs(n.Y), az = MathF.Abs(n.Z);
-        if (ay >= ax && ay >= az) return new Vector2(p.X, p.Z);
-        if (ax >= az) return new Vector2(p.Z, -p.Y);
-        return new Vector2(p.X, -p.Y);
+        var b = new MeshBuilder();
+        for (int side = 0; side < 2; side++)
+        {
+            var n = side == 0 ? Vector3.UnitY : -Vector3.UnitY;
+            for (int r = 0; r < rays; r++)
+            {
+                float a0 = MathF.Tau * r / rays;
+                float a1 = a0 + MathF.Tau / rays * 0.35f;
+                float am = (a0 + a1) / 2f;
+                Span<Vector3> ray =
+                [
+                    new(MathF.Cos(a0) * inner, 0f, MathF.Sin(a0) * inner),
+                    new(MathF.Cos(am) * outer, 0f, MathF.Sin(am) * outer),
+                    new(MathF.Cos(a1) * inner, 0f, MathF.Sin(a1) * inner),
+                ];
+                b.FlatPolygon(ray, n);
+            }
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>The hull the pack collides with: its films' outline, in pack units, lifted like the films.</summary>
+    public static Mesh PackHull(string name, Vector3 lift) => Cuboid(name, new Vector3(1.6f, 0.34f, 2.4f), lift);
+
+    /// <summary>A shallow tray standing on its origin: a floor and a rim, open at the top.</summary>
+    public static Mesh Tray(string name, Vector3 size, float rimHeight, float rim)
+    {
+        var b = new MeshBuilder();
+        var h = size / 2f;
+        AddCuboid(b, new Vector3(size.X, size.Y, size.Z), new Vector3(0f, 0f, 0f));
+        float y = h.Y + rimHeight / 2f;
+        AddCuboid(b, new Vector3(size.X, rimHeight, rim), new Vector3(0f, y, h.Z - rim / 2f));
+        AddCuboid(b, new Vector3(size.X, rimHeight, rim), new Vector3(0f, y, -h.Z + rim / 2f));
+        AddCuboid(b, new Vector3(rim, rimHeight, size.Z - 2f * rim), new Vector3(h.X - rim / 2f, y, 0f));
+        AddCuboid(b, new Vector3(rim, rimHeight, size.Z - 2f * rim), new Vector3(-h.X + rim / 2f, y, 0f));
+        return b.Build(name);
+    }
+
+    /// <summary>A potted plant for the shelf: a pot and a few leaves, standing on its origin.</summary>
+    public static Mesh Pot(string name)
+    {
+        var b = new MeshBuilder();
+        b.Band(Vector3.Zero, 0.07f, 0f, 0.09f, 0.14f, 20, 1f, 0.15f);
+        b.Disc(Vector3.Zero, 0.09f, 0.14f, 20, 1f);
+        return b.Build(name);
+    }
+
+    /// <summary>A round bush of leaves: a few overlapping blocks, standing above the pot.</summary>
+    public static Mesh Leaves(string name)
+    {
+        var b = new MeshBuilder();
+        AddCuboid(b, new Vector3(0.12f, 0.12f, 0.12f), new Vector3(0f, 0.2f, 0f));
+        AddCuboid(b, new Vector3(0.09f, 0.09f, 0.09f), new Vector3(0.06f, 0.27f, 0.02f));
+        AddCuboid(b, new Vector3(0.08f, 0.08f, 0.08f), new Vector3(-0.05f, 0.28f, -0.02f));
+        AddCuboid(b, new Vector3(0.07f, 0.07f, 0.07f), new Vector3(0f, 0.33f, 0.01f));
+        return b.Build(name);
+    }
+
+    private static void AddPrintedSides(MeshBuilder b, Vector3 size)
+    {
+        var h = new Vector3(size.X / 2f, size.Y, size.Z / 2f);
+        // Each side: the corners from its top-left as seen from outside, so the print reads the right way round.
+        PrintedQuad(b, new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, 0f, h.Z), new(-h.X, 0f, h.Z), Vector3.UnitZ);
+        PrintedQuad(b, new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, 0f, -h.Z), new(h.X, 0f, -h.Z), -Vector3.UnitZ);
+        PrintedQuad(b, new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), new(h.X, 0f, -h.Z), new(h.X, 0f, h.Z), Vector3.UnitX);
+        PrintedQuad(b, new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(-h.X, 0f, h.Z), new(-h.X, 0f, -h.Z), -Vector3.UnitX);
+    }
+
+    private static void PrintedQuad(MeshBuilder b, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Vector3 normal)
+    {
+        float v = BoxArt.PrintBottom;
+        int a = b.Vertex(topLeft, normal, new Vector2(0f, 0f));
+        int c = b.Vertex(topRight, normal, new Vector2(1f, 0f));
+        int d = b.Vertex(bottomRight, normal, new Vector2(1f, v));
+        int e = b.Vertex(bottomLeft, normal, new Vector2(0f, v));
+        b.Quad(a, c, d, e);
+    }
+
+    private static void AddCardFace(MeshBuilder b, Vector3 size, float y, Vector3 normal)
+    {
+        var h = size / 2f;
+        CardQuad(b, new(-h.X, y, -h.Z), new(h.X, y, -h.Z), new(h.X, y, h.Z), new(-h.X, y, h.Z), normal);
+    }
+
+    private static void CardQuad(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal)
+    {
+        int a = b.Vertex(p0, normal, s_cardUv);
+        int c = b.Vertex(p1, normal, s_cardUv);
+        int d = b.Vertex(p2, normal, s_cardUv);
+        int e = b.Vertex(p3, normal, s_cardUv);
+        b.Quad(a, c, d, e);
     }
 }

@@ -8,6 +8,8 @@ namespace BoxedBuilds.Runtime;
 /// <see cref="Follow"/> target the rig moves the view's own transform every frame to the target plus
 /// <see cref="FollowOffset"/>, looking at the target; clearing the target leaves the view where it last was,
 /// so letting go of a target never makes the camera jump. Without a target the view is wherever its transform is.
+/// <see cref="FollowLimits"/> confines the followed point to a box, so a target that is thrown away (a spent pack
+/// flying off the table) does not drag the view after it.
 /// </remarks>
 public sealed class VirtualCamera : Behaviour
 {
@@ -22,6 +24,9 @@ public sealed class VirtualCamera : Behaviour
 
     /// <summary>World-space offset from the follow target to the view.</summary>
     public Vector3 FollowOffset = new(0f, 1f, -3f);
+
+    /// <summary>When set, the followed point is clamped into this world box before the offset is added.</summary>
+    public Bounds? FollowLimits;
 
     /// <summary>Vertical field of view in degrees, handed to the camera while this view is live.</summary>
     public float FieldOfView
@@ -46,6 +51,7 @@ public sealed class VirtualCamera : Behaviour
         var target = Follow;
         if (target is null || target.SceneObject.IsDestroyed) return;
         var targetPosition = target.Position;
+        if (FollowLimits is { } limits) targetPosition = Vector3.Clamp(targetPosition, limits.Min, limits.Max);
         var position = targetPosition + FollowOffset;
         // A zero offset sits on the target and has nothing to look along: keep the current heading.
         var rotation = FollowOffset.LengthSquared() > 1e-12f ? CameraPose.LookRotation(-FollowOffset) : Transform.Rotation;

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace BoxedBuilds.WindowBench;
+
+/// <summary>The window benchmark's command line.</summary>
+public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int Bricks)
+{
+    public static BenchOptions? Parse(string[] args)
+    {
+        string? variant = null;
+        int frames = 600, warmup = 240, bricks = 300;
+        for (int i = 0; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            switch (args[i])
+            {
+                case "--variant" when hasValue && VariantRunner.Names.Contains(args[i + 1]):
+                    variant = args[++i];
+                    break;
+                case "--frames" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0:
+                    i++;
+                    break;
+                case "--warmup" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out warmup):
+                    i++;
+                    break;
+                case "--bricks" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out bricks):
+                    i++;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine($"usage: boxed-builds-window-bench [--frames N] [--warmup N] [--bricks N] [--variant {string.Join('|', VariantRunner.Names)}]");
+                    return null;
+                default:
+                    Console.Error.WriteLine($"boxed-builds-window-bench: unknown or malformed option '{args[i]}' (see --help)");
+                    return null;
+            }
+        }
+        return new BenchOptions(variant, frames, warmup, bricks);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
+using BoxedBuilds.WindowBench;
+
+// Each variant runs in a process of its own, so one window's GL state never colours another's figures.
+var options = BenchOptions.Parse(args);
+if (options is null) return 2;
+if (options.Variant is not null) return VariantRunner.Run(options);
+
+if (BoxedBuilds.Runtime.Raylib.DisplayProbe.WhyNoDisplay() is { } why)
+{
+    Console.Error.WriteLine($"boxed-builds-window-bench: needs a display ({why}); run it as: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project bench/WindowBench -c Release");
+    return 4;
+}
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; {options.Bricks} bricks, {options.Frames} frames after {options.Warmup}, uncapped");
+var self = typeof(VariantRunner).Assembly.Location;
+var results = new Dictionary<string, double>();
+foreach (var variant in VariantRunner.Names)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var a in new[] { self, "--variant", variant, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--bricks", options.Bricks.ToString(CultureInfo.InvariantCulture) })
+        start.ArgumentList.Add(a);
+    using var p = Process.Start(start)!;
+    var stderr = p.StandardError.ReadToEndAsync();
+    string? line;
+    while ((line = p.StandardOutput.ReadLine()) is not null)
+    {
+        Console.WriteLine(line);
+        if (line.StartsWith(variant + ":", StringComparison.Ordinal) && line.Contains("median ", StringComparison.Ordinal))
+        {
+            var median = line[(line.IndexOf("median ", StringComparison.Ordinal) + 7)..].Split(' ')[0];
+            results[variant] = double.Parse(median, CultureInfo.InvariantCulture);
+        }
+    }
+    p.WaitForExit();
+    if (p.ExitCode != 0) Console.WriteLine($"{variant}: failed (exit {p.ExitCode})\n{stderr.Result}");
+}
+if (results.TryGetValue("bare-lit-instanced", out var bare) && bare > 0)
+{
+    foreach (var v in new[] { "ours-scene", "ours-full-off", "ours-full-on", "ours-full-auto" })
+        if (results.TryGetValue(v, out var ours)) Console.WriteLine($"ratio {v} / bare-lit-instanced: {ours / bare:F2}");
+}
+return 0;

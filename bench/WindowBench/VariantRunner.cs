@@ -1,0 +1,145 @@
+using System.Numerics;
+using BoxedBuilds.App.Showcase;
+using BoxedBuilds.Bench;
+using BoxedBuilds.Runtime;
+using BoxedBuilds.Runtime.Raylib;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace BoxedBuilds.WindowBench;
+
+/// <summary>One measured configuration: the showcase through our window backend, or its meshes drawn by a bare raylib loop.</summary>
+/// <remarks>
+/// Every variant draws the showcase scene with the given number of loose bricks, uncapped (no frame pacing), in
+/// the default 540 x 960 window, and times whole frames (the swap included, which is where software GL does its
+/// drawing).
+/// <list type="bullet">
+/// <item>ours-full-auto / -on / -off: the app as played (labels, UI, post-processing), shadows auto, on or off.</item>
+/// <item>ours-scene: our renderer with the 3D scene only (no UI, no post-processing, shadows off).</item>
+/// <item>bare-lit-instanced: a loop written straight against raylib: the same meshes, the same lit shader, one
+/// <c>DrawMeshInstanced</c> per mesh and colour with the matrices worked out once, no shadows.</item>
+/// <item>bare-drawmesh: the plainest raylib loop: one <c>DrawMesh</c> per renderer with raylib's unlit default material.</item>
+/// </list>
+/// </remarks>
+public static class VariantRunner
+{
+    public static readonly string[] Names = ["ours-full-auto", "ours-full-on", "ours-full-off", "ours-scene", "bare-lit-instanced", "bare-drawmesh"];
+
+    public static int Run(BenchOptions o)
+    {
+        var log = new Log();
+        log.AddSink(new StandardErrorLogSink(LogLevel.Warning));
+        var scene = new Scene(log);
+        scene.Random.Reseed(1);
+        ShowcaseScene.Build(scene, o.Bricks);
+        scene.Time.TargetFrameRate = 0;
+        var stats = new FrameStats(o.Frames);
+        string variant = o.Variant!;
+        if (variant.StartsWith("ours", StringComparison.Ordinal)) RunOurs(variant, scene, o, stats);
+        else RunBare(variant, scene, o, stats);
+        stats.Print(variant);
+        return 0;
+    }
+
+    private static void RunOurs(string variant, Scene scene, BenchOptions o, FrameStats stats)
+    {
+        var shadows = variant switch
+        {
+            "ours-full-on" => ShadowQuality.On,
+            "ours-full-auto" => ShadowQuality.Auto,
+            _ => ShadowQuality.Off,
+        };
+        if (variant == "ours-scene")
+        {
+            Camera.Main(scene)!.GetComponent<PostProcessVolume>()!.Enabled = false;
+            foreach (var canvas in scene.FindComponents<Canvas>()) canvas.Enabled = false;
+            foreach (var label in scene.FindComponents<TextMesh3D>()) label.Enabled = false;
+        }
+        using var window = GameWindow.Open(scene, new WindowSettings { Renderer = new RendererSettings { Shadows = shadows } });
+        Action frame = () => window.Frame();
+        for (int i = 0; i < o.Warmup; i++) frame();
+        stats.BeginMeasure();
+        for (int i = 0; i < o.Frames; i++) stats.Measure(frame);
+        stats.EndMeasure();
+        var drawn = window.Renderer.LastFrame;
+        Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, shadows {(drawn.Shadows ? "on" : "off")}");
+    }
+
+    private static unsafe void RunBare(string variant, Scene scene, BenchOptions o, FrameStats stats)
+    {
+        // What the scene holds, worked out once: a bare loop has no scene to walk.
+        var camera = Camera.Main(scene)!;
+        var draws = new List<(BoxedBuilds.Runtime.Mesh Mesh, BoxedBuilds.Runtime.Material Material, Matrix4x4 World)>();
+        for (int i = 0; i < scene.Renderers.Count; i++)
+        {
+            var r = scene.Renderers[i];
+            if (r.IsVisible) draws.Add((r.DrawnMesh!, r.Material!, r.Transform.LocalToWorldMatrix));
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        InitWindow(540, 960, "bare raylib");
+        SetTargetFPS(0);
+        var meshes = new Dictionary<BoxedBuilds.Runtime.Mesh, GpuMesh>(ReferenceEqualityComparer.Instance);
+        foreach (var d in draws)
+            if (!meshes.ContainsKey(d.Mesh)) meshes.Add(d.Mesh, GpuMesh.Upload(d.Mesh));
+        var cam = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective);
+        var background = new RlColor(0x2B, 0x3A, 0x55, 255);
+
+        Action frame;
+        LitShader? lit = null;
+        RlMaterial material = LoadMaterialDefault();
+        if (variant == "bare-lit-instanced")
+        {
+            lit = new LitShader();
+            material.Shader = lit.Surface;
+            lit.Surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit.Surface, "instanceTransform");
+            lit.SetLight(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)), Vector3.One, new Vector3(0.42f, 0.44f, 0.5f), cam.Position);
+            lit.SetShadows(false, Matrix4x4.Identity, 0, 1, 0, 0);
+            var groups = draws.GroupBy(d => (d.Mesh, d.Material))
+                .Select(g => (Mesh: meshes[g.Key.Mesh], g.Key.Material, Transforms: g.Select(d => Matrix4x4.Transpose(d.World)).ToArray()))
+                .ToArray();
+            var opaque = groups.Where(g => !g.Material.Transparent).ToArray();
+            frame = () =>
+            {
+                BeginDrawing();
+                ClearBackground(background);
+                BeginMode3D(cam);
+                foreach (var g in opaque)
+                {
+                    lit.SetSurface(g.Material.Color, g.Material.Emission, g.Material.Glossiness);
+                    DrawMeshInstanced(g.Mesh.Mesh, material, g.Transforms, g.Transforms.Length);
+                }
+                EndMode3D();
+                EndDrawing();
+            };
+        }
+        else
+        {
+            var each = draws.Where(d => !d.Material.Transparent)
+                .Select(d => (Mesh: meshes[d.Mesh], Color: new RlColor((byte)(d.Material.Color.R * 255), (byte)(d.Material.Color.G * 255), (byte)(d.Material.Color.B * 255), (byte)255), World: Matrix4x4.Transpose(d.World)))
+                .ToArray();
+            frame = () =>
+            {
+                BeginDrawing();
+                ClearBackground(background);
+                BeginMode3D(cam);
+                foreach (var d in each)
+                {
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                    DrawMesh(d.Mesh.Mesh, material, d.World);
+                }
+                EndMode3D();
+                EndDrawing();
+            };
+        }
+        for (int i = 0; i < o.Warmup; i++) frame();
+        stats.BeginMeasure();
+        for (int i = 0; i < o.Frames; i++) stats.Measure(frame);
+        stats.EndMeasure();
+        Console.WriteLine($"{variant}: {draws.Count} renderers");
+        CloseWindow();
+    }
+}

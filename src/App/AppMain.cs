@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using BoxedBuilds.App.Showcase;
+using BoxedBuilds.Content;
+using BoxedBuilds.Game;
+using BoxedBuilds.Harness;
+using BoxedBuilds.Runtime;
+using BoxedBuilds.Runtime.Raylib;
+
+namespace BoxedBuilds.App;
+
+/// <summary>The executable's entry: reads the command line, sets up the data folder and log, builds the scene and runs it.</summary>
+/// <remarks>Exit codes: 0 done, 1 failed (an unexpected error, logged), 2 bad command line, 3 a broken level file,
+/// 4 no display.</remarks>
+public static class AppMain
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitBrokenContent = 3;
+    public const int ExitNoDisplay = 4;
+
+    public static int Run(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptionsParser.Parse(args);
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine($"boxed-builds: {e.Message}");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptionsParser.Usage);
+            return ExitOk;
+        }
+
+        InputScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.ScriptPath);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"boxed-builds: --script: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        LevelLibrary? levels = null;
+        if (!options.Showcase)
+        {
+            try
+            {
+                levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+            }
+            catch (LevelFileException e)
+            {
+                Console.Error.WriteLine($"boxed-builds: the game's levels are broken; nothing was started. {e.Message}");
+                return ExitBrokenContent;
+            }
+        }
+
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"boxed-builds: --data-dir: cannot create {dataDir}: {e.Message}");
+            return ExitUsage;
+        }
+
+        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"boxed-builds: no display to open a window on ({why}); run with --headless to play without a window");
+            return ExitNoDisplay;
+        }
+
+        var log = new Log();
+        log.AddSink(new StandardErrorLogSink());
+        using var logFile = FileLogSink.InFolder(dataDir);
+        log.AddSink(logFile);
+        var scene = new Scene(log);
+        var seed = options.Seed ?? GameRandom.NewSeed();
+        scene.Random.Reseed(seed);
+        log.Info($"Boxed Builds starting {(options.Headless ? "headless" : "in a window")}; data in {dataDir}; seed {seed} (--seed {seed} repeats it).");
+        var preferences = new PreferenceStore(dataDir, log);
+        if (options.ResetProgress)
+        {
+            preferences.DeleteAll();
+            log.Info($"Saved progress cleared (--reset-progress) in {preferences.FilePath}.");
+        }
+
+        var runner = new GameRunner(scene, options, script, dataDir);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            runner.Stop();
+        });
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            runner.Stop();
+        };
+        Console.CancelKeyPress += onCancel;
+
+        var wall = Stopwatch.StartNew();
+        RunReport report;
+        int exit;
+        try
+        {
+            var watch = BuildScene(scene, preferences, levels, options, runner);
+            report = options.Headless ? runner.RunHeadless() : runner.RunWindow();
+            exit = ExitOk;
+            if (options.Until is { } until && watch is { Done: false })
+            {
+                log.Error($"--until {until.Phase.Name()}:{until.Count} was not reached before the run ended.");
+                exit = ExitFailed;
+            }
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"boxed-builds: {e.Message} Run with --headless to play without a window.");
+            return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "the game's run");
+            report = runner.FailedReport(options.Headless ? "headless" : "window", wall.Elapsed.TotalSeconds);
+            exit = ExitFailed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+
+        if (options.ReportPath is not null)
+        {
+            try
+            {
+                report.WriteTo(options.ReportPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The report could not be written to {options.ReportPath}: {e.Message}");
+                exit = ExitFailed;
+            }
+        }
+        log.Info($"Done: {report.Frames} frames, {report.GameSeconds:F2} s of game time in {report.WallSeconds:F2} s, exit {exit}.");
+        return exit;
+    }
+
+    /// <summary>The one place the played scene is built: the game, or with <c>--showcase</c> the renderer's showcase.</summary>
+    private static PlayWatch? BuildScene(Scene scene, PreferenceStore preferences, LevelLibrary? levels, AppOptions options, GameRunner runner)
+    {
+        if (levels is null)
+        {
+            ShowcaseScene.Build(scene);
+            return null;
+        }
+        GameSession.Begin(scene, preferences);
+        GameScene.Build(scene, levels);
+        var watch = new PlayWatch(scene, options);
+        runner.EachFrame = () =>
+        {
+            watch.EachFrame();
+            return watch.Done;
+        };
+        return watch;
+    }
+}

@@ -1,0 +1,53 @@
+using BoxedBuilds.Harness;
+using BoxedBuilds.Runtime.Raylib;
+
+namespace BoxedBuilds.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Run without a window, in fixed 1/120 s frames as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Where preferences, the log and analytics live; null for the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Stop after this many seconds on the game's clock; null runs until closed.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null picks a new one.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>A file of input events to play.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>Folder for the screenshots of marked moments (and the one at exit).</summary>
+    public string? ScreenshotDir { get; init; }
+
+    /// <summary>Where to write the JSON run report at exit.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>Shadow quality in the window.</summary>
+    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
+
+    /// <summary>Let the built-in player play, through the normal input path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>What the built-in player does at the golden offer.</summary>
+    public GoldChoice AutoplayGold { get; init; } = GoldChoice.Watch;
+
+    /// <summary>Stop when this phase is entered for the given time; null runs on.</summary>
+    public PhaseCount? Until { get; init; }
+
+    /// <summary>Clear the saved progress before the game starts.</summary>
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Show the renderer's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+}
+
+/// <summary>A phase and how many times it must have been entered: <c>cutting:1</c>.</summary>
+public readonly record struct PhaseCount(GamePhase Phase, int Count);

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using BoxedBuilds.Runtime;
+using BoxedBuilds.Runtime.Raylib;
+
+namespace BoxedBuilds.App;
+
+/// <summary>Runs a built scene to the end, in a window or headless, and sums the run up.</summary>
+/// <remarks>
+/// A run ends when the window is closed, when <c>--seconds</c> have passed on the game's clock, or on Ctrl+C or
+/// SIGTERM; each ends cleanly (exit screenshot, report). The script, if any, is played before each frame's step.
+/// </remarks>
+public sealed class GameRunner
+{
+    private readonly Scene _scene;
+    private readonly AppOptions _options;
+    private readonly ScriptPlayer? _script;
+    private readonly string _dataDir;
+    private readonly FrameTimeStats _frameTimes = new();
+    private volatile bool _stopRequested;
+    private bool _warnedNoScreenshots;
+
+    public GameRunner(Scene scene, AppOptions options, InputScript? script, string dataDir)
+    {
+        _scene = scene;
+        _options = options;
+        _script = script is null ? null : new ScriptPlayer(script);
+        _dataDir = dataDir;
+    }
+
+    /// <summary>Runs before every frame's step (the probe, the built-in player); may ask the run to end by returning true.</summary>
+    public Func<bool>? EachFrame { get; set; }
+
+    /// <summary>Asks the run to end after the current frame.</summary>
+    public void Stop() => _stopRequested = true;
+
+    /// <summary>Runs without a window: fixed frames, as fast as the machine allows.</summary>
+    public RunReport RunHeadless()
+    {
+        var driver = new HeadlessDriver(_scene);
+        var wall = Stopwatch.StartNew();
+        Action<string> screenshot = SkipScreenshot;
+        while (!_stopRequested && !TimeIsUp())
+        {
+            if (EachFrame?.Invoke() == true) break;
+            _script?.Advance(_scene, screenshot);
+            long start = Stopwatch.GetTimestamp();
+            driver.Frame();
+            _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            while (_scene.Moments.TryTake(out _)) { }
+        }
+        return Report("headless", wall.Elapsed.TotalSeconds, 0);
+    }
+
+    /// <summary>Runs in a window until it is closed or time is up.</summary>
+    /// <exception cref="DisplayUnavailableException">No window could be opened.</exception>
+    public RunReport RunWindow()
+    {
+        var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = _options.Shadows } };
+        using var window = GameWindow.Open(_scene, settings);
+        window.Screenshots = new ScreenshotWriter(_options.ScreenshotDir ?? Path.Combine(_dataDir, "screenshots"), _scene.Log);
+        window.SaveMoments = _options.ScreenshotDir is not null;
+        var wall = Stopwatch.StartNew();
+        Action<string> screenshot = window.RequestScreenshot;
+        Action beforeStep = () =>
+        {
+            if (EachFrame?.Invoke() == true) _stopRequested = true;
+            _script?.Advance(_scene, screenshot);
+        };
+        long last = Stopwatch.GetTimestamp();
+        while (!_stopRequested && !window.CloseRequested && !TimeIsUp())
+        {
+            window.Frame(beforeStep);
+            long now = Stopwatch.GetTimestamp();
+            _frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+        }
+        if (_options.ScreenshotDir is not null) window.CaptureNow("exit");
+        _scene.Log.Info($"Window closed after {_scene.Time.FrameCount} frames; shadows were {(window.Renderer.ShadowsActive ? "on" : "off")} at the end, {window.Renderer.MeshUploads} meshes uploaded.");
+        return Report("window", wall.Elapsed.TotalSeconds, 0);
+    }
+
+    /// <summary>The report of a run that ended in a failure.</summary>
+    public RunReport FailedReport(string mode, double wallSeconds) => Report(mode, wallSeconds, 1);
+
+    private bool TimeIsUp() => _options.Seconds is { } s && _scene.Time.UnscaledElapsed >= s - 1e-9;
+
+    private void SkipScreenshot(string name)
+    {
+        if (_warnedNoScreenshots) return;
+        _warnedNoScreenshots = true;
+        _scene.Log.Info($"Screenshot '{name}' skipped: headless runs have no picture (and so do the later ones).");
+    }
+
+    private RunReport Report(string mode, double wallSeconds, int exitCode) => new(
+        mode,
+        _scene.Time.FrameCount,
+        _scene.Time.UnscaledElapsed,
+        wallSeconds,
+        _frameTimes.MedianMs,
+        _frameTimes.P99Ms,
+        _frameTimes.MaxMs,
+        _scene.Log.ErrorCount,
+        _scene.Log.WarningCount,
+        exitCode,
+        _scene.Counters.Snapshot());
+}

@@ -1,0 +1,44 @@
+using BoxedBuilds.Harness;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.App;
+
+/// <summary>Watches a game run from outside the game: marks each phase, counts it, stops at <c>--until</c>, and lets
+/// the built-in player act.</summary>
+/// <remarks>Runs once per frame before the frame's step, so what it saw is the previous frame, as drawn.</remarks>
+public sealed class PlayWatch
+{
+    private readonly PhaseProbe _probe;
+    private readonly Autoplayer? _player;
+    private readonly PhaseCount? _until;
+    private readonly Scene _scene;
+
+    public PlayWatch(Scene scene, AppOptions options)
+    {
+        _scene = scene;
+        _probe = new PhaseProbe(scene);
+        _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold) : null;
+        _until = options.Until;
+        _probe.PhaseEntered += OnPhaseEntered;
+    }
+
+    /// <summary>True once the <c>--until</c> phase has been entered often enough.</summary>
+    public bool Done { get; private set; }
+
+    public PhaseProbe Probe => _probe;
+
+    public void EachFrame()
+    {
+        _probe.Observe();
+        if (!Done) _player?.Act();
+    }
+
+    private void OnPhaseEntered(GamePhase phase, int count)
+    {
+        var name = phase.Name();
+        _scene.Counters.Increment("phase." + name);
+        _scene.Moments.Mark(name);
+        _scene.Log.Info($"Phase {name} ({count}).");
+        if (_until is { } u && u.Phase == phase && count >= u.Count) Done = true;
+    }
+}

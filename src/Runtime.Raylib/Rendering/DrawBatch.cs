@@ -1,0 +1,61 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>Every opaque renderer of one frame that shares a mesh and a material: one instanced draw.</summary>
+internal sealed class DrawBatch : IDisposable
+{
+    public DrawBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+    public Material Material { get; }
+
+    /// <summary>Model matrices as System.Numerics has them (see <see cref="InstanceBuffer"/>).</summary>
+    public Matrix4x4[] Transforms = new Matrix4x4[8];
+    public int Count;
+
+    /// <summary>The subset that casts shadows.</summary>
+    public Matrix4x4[] Casters = new Matrix4x4[8];
+    public int CasterCount;
+
+    public long LastUsedFrame;
+
+    /// <summary>This frame's draw-order key: the smallest view depth of an instance's far end.</summary>
+    public float SortDepth;
+
+    public static readonly Comparison<DrawBatch> NearestFirst = static (a, b) => a.SortDepth.CompareTo(b.SortDepth);
+
+    public readonly InstanceBuffer Gpu = new();
+    public readonly InstanceBuffer GpuCasters = new();
+
+    public void Add(in Matrix4x4 world, bool castsShadow)
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        Transforms[Count++] = world;
+        if (!castsShadow) return;
+        if (CasterCount == Casters.Length) Array.Resize(ref Casters, CasterCount * 2);
+        Casters[CasterCount++] = world;
+    }
+
+    public void Dispose()
+    {
+        Gpu.Dispose();
+        GpuCasters.Dispose();
+    }
+}
+
+/// <summary>A mesh and a material by identity: the key of a <see cref="DrawBatch"/>.</summary>
+internal readonly struct BatchKey(Mesh mesh, Material material) : IEquatable<BatchKey>
+{
+    private readonly Mesh _mesh = mesh;
+    private readonly Material _material = material;
+
+    public bool Equals(BatchKey other) => ReferenceEquals(_mesh, other._mesh) && ReferenceEquals(_material, other._material);
+    public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
+    public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_mesh), RuntimeHelpers.GetHashCode(_material));
+}

@@ -1,0 +1,26 @@
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>What the renderer did in its last frame.</summary>
+public struct RenderStats
+{
+    /// <summary>Renderers drawn (opaque and transparent).</summary>
+    public int Renderers;
+
+    /// <summary>Instanced draws of opaque batches.</summary>
+    public int OpaqueDraws;
+
+    /// <summary>Single draws of transparent renderers, back to front.</summary>
+    public int TransparentDraws;
+
+    /// <summary>Instanced draws into the shadow map (0 when shadows are off).</summary>
+    public int ShadowDraws;
+
+    /// <summary>Confetti flakes drawn.</summary>
+    public int Confetti;
+
+    /// <summary>World-space labels drawn.</summary>
+    public int Labels;
+
+    /// <summary>Whether the frame was drawn with shadows.</summary>
+    public bool Shadows;
+}

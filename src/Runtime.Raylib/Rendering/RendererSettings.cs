@@ -1,0 +1,11 @@
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>How the window renderer draws; picked at start-up.</summary>
+public sealed record RendererSettings
+{
+    /// <summary>Shadows off, on, or decided from the measured frame time.</summary>
+    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
+
+    /// <summary>Texels along each side of the shadow map.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+}

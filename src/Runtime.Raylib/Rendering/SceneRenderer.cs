@@ -1,0 +1,356 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>Draws a scene into the window's letterboxed viewport from its main camera.</summary>
+/// <remarks>
+/// Order of one frame: the shadow map (opaque casters, seen from the light); the opaque renderers batched by mesh
+/// and material into instanced draws, nearest batches first; confetti; transparent renderers one by one from back
+/// to front without writing depth; world-space labels; the post-processing of the main camera's volume; the UI.
+/// Meshes and textures are uploaded on first sight and kept while drawn; instance matrices live in buffers kept
+/// per batch. Front faces wind counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices handed
+/// to raylib as matrices are transposed: it reads System.Numerics' row-vector matrices as column-vector ones.
+/// Nothing here allocates once the batches have grown to the scene's size.
+/// </remarks>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+
+    private readonly Log _log;
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly Dictionary<BatchKey, DrawBatch> _batchByKey = new();
+    private readonly List<DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _staleBatches = new();
+    private readonly List<DrawBatch> _drawOrder = new();
+    private readonly ShadowAutoTuner _tuner = new();
+    private readonly GameFont _font;
+    private readonly UiRenderer _ui;
+    private readonly PostProcessPass _post;
+    private readonly ConfettiRenderer _confetti;
+    private readonly LabelRenderer _labels;
+    private TransparentItem[] _transparent = new TransparentItem[16];
+    private Matrix4x4[] _transparentMatrices = new Matrix4x4[16];
+    private readonly InstanceBuffer _transparentGpu = new();
+    private int _transparentCount;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private readonly SceneComponentCache<DirectionalLight> _light = new();
+    private long _frame;
+    private RenderStats _stats;
+
+    /// <summary>Compiles the shaders and loads the font; needs an open raylib window.</summary>
+    public SceneRenderer(Log log, RendererSettings? settings = null)
+    {
+        _log = log;
+        Settings = settings ?? new RendererSettings();
+        _shader = new LitShader();
+        _font = new GameFont();
+        _ui = new UiRenderer(_textures, _font);
+        _post = new PostProcessPass();
+        _confetti = new ConfettiRenderer();
+        _labels = new LabelRenderer(_font);
+        Shadows = Settings.Shadows;
+    }
+
+    /// <summary>The settings it was made with.</summary>
+    public RendererSettings Settings { get; }
+
+    /// <summary>The shadow setting in force; <see cref="ShadowQuality.Auto"/> may have settled on off.</summary>
+    public ShadowQuality Shadows { get; set; }
+
+    /// <summary>Whether shadows are drawn at present (the auto setting's current choice included).</summary>
+    public bool ShadowsActive => Shadows == ShadowQuality.On || (Shadows == ShadowQuality.Auto && _tuner.ShadowsOn);
+
+    /// <summary>What the last <see cref="Render"/> drew.</summary>
+    public RenderStats LastFrame => _stats;
+
+    /// <summary>Meshes uploaded to the GPU so far (each once while it stays in use).</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>
+    /// Tells the auto shadow setting how long the last frame's work took (everything but the wait for the next
+    /// frame), against the frame budget the game's target rate allows.
+    /// </summary>
+    public void ReportFrameWork(double workMs, double budgetMs)
+    {
+        if (Shadows != ShadowQuality.Auto || !_stats.Shadows) return;
+        if (_tuner.AddFrame(workMs, budgetMs))
+            _log.Info($"Shadows switched off: frames took {_tuner.LastMedianMs:F1} ms with them, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");
+    }
+
+    /// <summary>Clears the window and draws the scene into <paramref name="viewport"/>: the 3D world, its post-processing, then the UI.</summary>
+    /// <remarks>Call between raylib's BeginDrawing and EndDrawing.</remarks>
+    public void Render(Scene scene, Letterbox viewport)
+    {
+        _frame++;
+        _stats = default;
+        ClearBackground(Raylib_cs.Color.Black);
+        var camera = Camera.Main(scene);
+        var background = camera?.Background ?? Color.Black;
+        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        ClearBackground(background.ToRaylib());
+        EndScissorMode();
+        if (camera is not null)
+        {
+            DrawWorld(scene, camera, viewport);
+            var profile = PostProcessVolume.ActiveProfile(scene);
+            if (PostProcessPass.Changes(profile)) _post.Apply(profile!, viewport);
+        }
+        _ui.Draw(scene, viewport, _frame);
+
+        _meshes.Trim(_frame);
+        _textures.Trim(_frame);
+        TrimBatches();
+    }
+
+    private void DrawWorld(Scene scene, Camera camera, Letterbox viewport)
+    {
+        var aspect = (float)viewport.Width / viewport.Height;
+        Gather(scene, camera, out var sceneBounds, out bool anyOpaque);
+        var light = _light.Get(scene, _frame);
+        var lightDir = light is null ? DefaultLightDirection : SafeNormalize(light.Transform.Forward, DefaultLightDirection);
+
+        // Everything below talks to rlgl directly: flush what raylib has batched first.
+        Rlgl.DrawRenderBatchActive();
+        bool shadows = ShadowsActive && anyOpaque && (light?.CastShadows ?? true) && EnsureShadowMap()
+            && _shadowMap!.Fit(lightDir, camera, aspect, light?.ShadowDistance ?? 30f, sceneBounds);
+        if (shadows) DrawShadowMap();
+        _stats.Shadows = shadows;
+
+        Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        Rlgl.EnableDepthTest();
+        var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
+        var view = camera.ViewMatrix;
+        var viewProjection = view * projection;
+        _shader.BeginSurfacePass(viewProjection);
+
+        var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var ambient = light is null ? new Vector3(0.42f, 0.44f, 0.5f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        _shader.SetLight(lightDir, lightColor, ambient, camera.Transform.Position);
+        if (shadows)
+        {
+            var map = _shadowMap!;
+            _shader.SetShadows(true, map.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
+                DepthBias(map), map.TexelWorldSize * 1.5f);
+            Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+            Rlgl.EnableTexture(map.DepthTextureId);
+        }
+        else
+        {
+            _shader.SetShadows(false, Matrix4x4.Identity, 0f, 1f, 0f, 0f);
+        }
+
+        // Opaque surfaces need no blending, and software GL saves reading every pixel back.
+        Rlgl.DisableColorBlend();
+        DrawOpaque();
+        _confetti.Draw(scene, viewProjection, lightDir);
+        _stats.Confetti = _confetti.LastCount;
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableShader(_shader.Surface.Id);
+        DrawTransparent();
+
+        if (shadows)
+        {
+            // Never leave the map bound: the next shadow pass renders into it.
+            Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _labels.Draw(scene, camera, view, projection);
+        _stats.Labels = _labels.LastCount;
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void Gather(Scene scene, Camera camera, out Bounds sceneBounds, out bool anyOpaque)
+    {
+        foreach (var batch in _batches)
+        {
+            batch.Count = 0;
+            batch.CasterCount = 0;
+        }
+        _transparentCount = 0;
+        sceneBounds = default;
+        anyOpaque = false;
+        var cameraPos = camera.Transform.Position;
+        var cameraForward = camera.Transform.Forward;
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            var mesh = r.DrawnMesh!;
+            var material = r.Material!;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transformed(world);
+            _stats.Renderers++;
+            if (material.Transparent)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
+                _transparent[_transparentCount++] = new TransparentItem(
+                    Vector3.Dot(bounds.Center - cameraPos, cameraForward), mesh, material, world);
+                continue;
+            }
+            var key = new BatchKey(mesh, material);
+            if (!_batchByKey.TryGetValue(key, out var batch))
+            {
+                batch = new DrawBatch(mesh, material);
+                _batchByKey.Add(key, batch);
+                _batches.Add(batch);
+            }
+            if (batch.LastUsedFrame != _frame) batch.SortDepth = float.MaxValue;
+            batch.LastUsedFrame = _frame;
+            batch.Add(world, r.CastShadows);
+            float farEnd = Vector3.Dot(bounds.Center - cameraPos, cameraForward) + bounds.Extents.Length();
+            if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
+            if (anyOpaque) sceneBounds.Encapsulate(bounds);
+            else sceneBounds = bounds;
+            anyOpaque = true;
+        }
+    }
+
+    private void DrawShadowMap()
+    {
+        var map = _shadowMap!;
+        BeginTextureMode(map.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        _shader.BeginDepthPass(map.ViewProjection);
+        // Back faces into the map: the lit side of a surface never compares against itself.
+        Rlgl.SetCullFace(CullFront);
+        foreach (var batch in _batches)
+        {
+            if (batch.CasterCount == 0) continue;
+            var gpu = _meshes.Get(batch.Mesh, _frame);
+            batch.GpuCasters.Upload(batch.Casters, batch.CasterCount);
+            batch.GpuCasters.Draw(gpu, 0, batch.CasterCount);
+            _stats.ShadowDraws++;
+        }
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        EndTextureMode();
+    }
+
+    private void DrawOpaque()
+    {
+        // Near things first, so the depth test spares software GL from shading what they hide; big backdrops
+        // (a table, a floor) reach far and go last.
+        _drawOrder.Clear();
+        foreach (var batch in _batches)
+            if (batch.Count > 0) _drawOrder.Add(batch);
+        // A cached Comparison: sorting through an IComparer makes a delegate on every call.
+        CollectionsMarshal.AsSpan(_drawOrder).Sort(DrawBatch.NearestFirst);
+        foreach (var batch in _drawOrder)
+        {
+            if (batch.Count == 0) continue;
+            var gpu = _meshes.Get(batch.Mesh, _frame);
+            BindMaterial(batch.Material);
+            batch.Gpu.Upload(batch.Transforms, batch.Count);
+            batch.Gpu.Draw(gpu, 0, batch.Count);
+            _stats.OpaqueDraws++;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarthestFirst);
+        if (_transparentMatrices.Length < _transparentCount) Array.Resize(ref _transparentMatrices, _transparent.Length);
+        for (int i = 0; i < _transparentCount; i++) _transparentMatrices[i] = _transparent[i].Transform;
+        // One upload for all of them; each draw starts at its own matrix, so nothing waits on a buffer in use.
+        _transparentGpu.Upload(_transparentMatrices, _transparentCount);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref var item = ref _transparent[i];
+            var gpu = _meshes.Get(item.Mesh, _frame);
+            BindMaterial(item.Material);
+            _transparentGpu.Draw(gpu, i, 1);
+            _stats.TransparentDraws++;
+        }
+        Rlgl.EnableDepthMask();
+        // Drop the references until the next frame fills the slots again.
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private void BindMaterial(Material material)
+    {
+        uint texture = material.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(material.Texture, _frame).Id;
+        LitShader.SetAlbedoTexture(texture);
+        _shader.SetSurface(material.Color, material.Emission, material.Glossiness);
+    }
+
+    private bool EnsureShadowMap()
+    {
+        if (_shadowMap is not null) return true;
+        if (_shadowMapFailed) return false;
+        try
+        {
+            _shadowMap = new ShadowMap(Settings.ShadowMapSize);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            _shadowMapFailed = true;
+            _log.Warning(e.Message);
+            return false;
+        }
+    }
+
+    private static float DepthBias(ShadowMap map)
+    {
+        // One texel of world depth, in the map's 0..1 depth range.
+        var p = map.Projection;
+        float depthRange = 2f / MathF.Abs(p.M33);
+        return map.TexelWorldSize / depthRange;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : fallback;
+    }
+
+    private void TrimBatches()
+    {
+        if (_frame % 300 != 75) return;
+        foreach (var batch in _batches)
+            if (_frame - batch.LastUsedFrame > MeshCache.IdleFramesBeforeUnload) _staleBatches.Add(batch);
+        foreach (var batch in _staleBatches)
+        {
+            batch.Dispose();
+            _batches.Remove(batch);
+            _batchByKey.Remove(new BatchKey(batch.Mesh, batch.Material));
+        }
+        _staleBatches.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches) batch.Dispose();
+        _transparentGpu.Dispose();
+        _shadowMap?.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _post.Dispose();
+        _confetti.Dispose();
+        _font.Dispose();
+        _shader.Dispose();
+    }
+
+    private readonly record struct TransparentItem(float Depth, Mesh Mesh, Material Material, Matrix4x4 Transform)
+    {
+        public static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    }
+}

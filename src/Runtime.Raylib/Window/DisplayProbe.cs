@@ -1,0 +1,55 @@
+using System.Net.Sockets;
+
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>Finds out, before raylib tries, whether a window can be opened at all.</summary>
+/// <remarks>
+/// raylib's X11 start-up crashes the process when there is no display instead of reporting it, so on Linux we
+/// look for the X server ourselves: the DISPLAY variable, then a connection to the server's socket.
+/// </remarks>
+public static class DisplayProbe
+{
+    /// <summary>Null when a display looks reachable; otherwise why there is none, in a few words.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display)) return "DISPLAY is not set";
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return $"DISPLAY '{display}' is not of the form [host]:number";
+        var host = display[..colon];
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, out int number) || number < 0) return $"DISPLAY '{display}' is not of the form [host]:number";
+
+        if (host.Length == 0 || host == "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{number}";
+            if (CanConnect(new UnixDomainSocketEndPoint(path)) || CanConnect(new UnixDomainSocketEndPoint("\0" + path))) return null;
+            return $"no X server answers on display {display}";
+        }
+        try
+        {
+            using var tcp = new TcpClient();
+            if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2))) return null;
+        }
+        catch (AggregateException) { }
+        catch (SocketException) { }
+        return $"no X server answers on display {display}";
+    }
+
+    private static bool CanConnect(UnixDomainSocketEndPoint endpoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endpoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}

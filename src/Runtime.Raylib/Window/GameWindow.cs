@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>The game's window: runs one scene frame by frame, draws it, feeds it input and paces the frames.</summary>
+/// <remarks>
+/// One <see cref="Frame"/>: window input is queued into the scene (mapped into the letterboxed viewport), the
+/// caller's own input (a script) is queued, the scene steps by the real time since the last frame, the frame is
+/// drawn, screenshots asked for during it are saved, the frame is presented, and the rest of the frame budget of
+/// <see cref="Time.TargetFrameRate"/> is waited out (vsync is off while a rate is set, on otherwise).
+/// The scene's audio sources play through <see cref="Audio"/> while the window is open. F11 toggles fullscreen;
+/// F12 saves a screenshot when a screenshot folder is set.
+/// </remarks>
+public sealed class GameWindow : IDisposable
+{
+    private readonly Scene _scene;
+    private readonly WindowInput _input = new();
+    private readonly Queue<string> _screenshotRequests = new();
+    private long _lastFrameStart;
+    private bool _vsync;
+    private bool _disposed;
+
+    private GameWindow(Scene scene, WindowSettings settings)
+    {
+        _scene = scene;
+        Settings = settings;
+        Renderer = new SceneRenderer(scene.Log, settings.Renderer);
+        Audio = RaylibAudioDevice.Open(scene.Log);
+        scene.GetSystem<AudioSystem>().Device = Audio;
+    }
+
+    /// <summary>Opens the window for <paramref name="scene"/>.</summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open it on.</exception>
+    public static GameWindow Open(Scene scene, WindowSettings settings)
+    {
+        var why = DisplayProbe.WhyNoDisplay();
+        if (why is not null) throw new DisplayUnavailableException(why);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!IsWindowReady()) throw new DisplayUnavailableException("the window system refused to open a window");
+        SetWindowMinSize(Math.Max(settings.Width / 4, 90), Math.Max(settings.Height / 4, 160));
+        // Escape belongs to the game; the window closes from its close button.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(0);
+        try
+        {
+            var window = new GameWindow(scene, settings);
+            scene.Log.Info($"Window {settings.Width}x{settings.Height} open; shadows {settings.Renderer.Shadows}.");
+            return window;
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>How the window was opened.</summary>
+    public WindowSettings Settings { get; }
+
+    /// <summary>What draws the scene into the window.</summary>
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>The sound device the scene's audio sources play through (silent when the machine has none).</summary>
+    public RaylibAudioDevice Audio { get; }
+
+    /// <summary>Where screenshots go; null saves none.</summary>
+    public ScreenshotWriter? Screenshots { get; set; }
+
+    /// <summary>Whether a screenshot is saved at every moment the game marks (<see cref="Scene.Moments"/>).</summary>
+    public bool SaveMoments { get; set; }
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>The viewport the last frame was drawn into.</summary>
+    public Letterbox Viewport { get; private set; }
+
+    /// <summary>Real seconds the last frame stepped the scene by.</summary>
+    public float LastDeltaSeconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame took before waiting for the next one.</summary>
+    public double LastWorkMs { get; private set; }
+
+    /// <summary>Saves a screenshot called <paramref name="name"/> after the next frame is drawn.</summary>
+    public void RequestScreenshot(string name) => _screenshotRequests.Enqueue(name);
+
+    /// <summary>Runs one frame; <paramref name="beforeStep"/> may queue more input just before the scene steps.</summary>
+    public void Frame(Action? beforeStep = null)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int target = _scene.Time.TargetFrameRate;
+        float delta = _lastFrameStart == 0
+            ? 1f / (target > 0 ? target : 60)
+            : (float)Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalSeconds;
+        _lastFrameStart = start;
+        LastDeltaSeconds = Math.Min(delta, Settings.MaxFrameSeconds);
+
+        Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), Settings.Aspect);
+        _input.Feed(_scene.Input, Viewport);
+        HandleShortcuts();
+        beforeStep?.Invoke();
+        _scene.Step(LastDeltaSeconds);
+
+        BeginDrawing();
+        Draw();
+        SaveScreenshots();
+        EndDrawing();
+
+        var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastWorkMs = work;
+        Renderer.ReportFrameWork(work, 1000.0 / (target > 0 ? target : 60));
+        Pace(target, start);
+    }
+
+    /// <summary>Draws the scene as it is, without stepping it, and saves the picture as <paramref name="name"/>.</summary>
+    public string? CaptureNow(string name)
+    {
+        if (Screenshots is null) return null;
+        Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), Settings.Aspect);
+        BeginDrawing();
+        Draw();
+        var path = Screenshots.Capture(name);
+        EndDrawing();
+        return path;
+    }
+
+    private void Draw() => Renderer.Render(_scene, Viewport);
+
+    private void HandleShortcuts()
+    {
+        foreach (var key in _input.KeysThisFrame)
+        {
+            if (key == Key.F11) ToggleBorderlessWindowed();
+            else if (key == Key.F12) RequestScreenshot("screenshot");
+        }
+    }
+
+    private void SaveScreenshots()
+    {
+        while (_scene.Moments.TryTake(out var moment))
+            if (SaveMoments) Screenshots?.Capture(moment);
+        while (_screenshotRequests.TryDequeue(out var name))
+            Screenshots?.Capture(name);
+    }
+
+    private void Pace(int target, long frameStart)
+    {
+        bool wantVsync = target <= 0;
+        if (wantVsync != _vsync)
+        {
+            if (wantVsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = wantVsync;
+        }
+        if (target <= 0) return;
+        double remaining = 1.0 / target - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0) WaitTime(remaining);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene.GetSystem<AudioSystem>().Device = NullAudioDevice.Instance;
+        Audio.Dispose();
+        Renderer.Dispose();
+        CloseWindow();
+    }
+}

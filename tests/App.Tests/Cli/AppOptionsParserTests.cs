@@ -1,0 +1,60 @@
+using BoxedBuilds.Runtime.Raylib;
+
+namespace BoxedBuilds.App.Tests;
+
+public sealed class AppOptionsParserTests
+{
+    [Fact]
+    public void NoArgumentsMeansWindowPlayWithDefaults()
+    {
+        Assert.Equal(new AppOptions(), AppOptionsParser.Parse([]));
+    }
+
+    [Fact]
+    public void EveryOptionLandsInItsField()
+    {
+        var o = AppOptionsParser.Parse(["--headless", "--data-dir", "d", "--seconds", "2.5", "--seed", "18446744073709551615",
+            "--script", "s.txt", "--screenshots", "shots", "--report", "r.json", "--shadows", "OFF"]);
+        Assert.Equal(new AppOptions
+        {
+            Headless = true, DataDir = "d", Seconds = 2.5, Seed = ulong.MaxValue, ScriptPath = "s.txt",
+            ScreenshotDir = "shots", ReportPath = "r.json", Shadows = ShadowQuality.Off,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("--seconds=4", 4.0)]
+    [InlineData("--seconds=0.25", 0.25)]
+    [InlineData("--seconds=1e1", 10.0)]
+    public void ValuesMayFollowAnEqualsSign(string arg, double seconds) =>
+        Assert.Equal(seconds, AppOptionsParser.Parse([arg]).Seconds);
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsRecognised(string arg) => Assert.True(AppOptionsParser.Parse([arg]).Help);
+
+    [Theory]
+    [InlineData(new[] { "--nope" }, "unknown option --nope")]
+    [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds needs a number of seconds above 0, not '-1'")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a number of seconds above 0, not 'NaN'")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "--seconds needs a number of seconds above 0, not 'Infinity'")]
+    [InlineData(new[] { "--seconds", "1,5" }, "--seconds needs a number of seconds above 0, not '1,5'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number of 0 or more, not '1.5'")]
+    [InlineData(new[] { "--seed", "+4" }, "--seed needs a whole number of 0 or more, not '+4'")]
+    [InlineData(new[] { "--seed", "18446744073709551616" }, "--seed needs a whole number of 0 or more")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a path")]
+    [InlineData(new[] { "--report=" }, "--report needs a path")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--shadows", "high" }, "--shadows needs off, on or auto, not 'high'")]
+    [InlineData(new[] { "--headless", "extra" }, "unexpected argument 'extra'")]
+    [InlineData(new[] { "--" }, "unexpected argument '--'")]
+    public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionException>(() => AppOptionsParser.Parse(args));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace BoxedBuilds.App.Tests;
+
+/// <summary>Runs the built app (<c>boxed-builds.dll</c> from src/App's output) as a separate process.</summary>
+public static class AppProcess
+{
+    public sealed record Result(int ExitCode, string StandardOutput, string StandardError);
+
+    private static readonly Lazy<string> AppDll = new(FindAppDll);
+
+    /// <summary>Runs the app with <paramref name="args"/>; <paramref name="environment"/> values of null remove a variable.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(AppDll.Value);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"boxed-builds {string.Join(' ', args)} did not finish in {timeoutSeconds} s.\n{stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A fresh empty folder under the system's temporary folder.</summary>
+    public static string TempFolder(string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "boxed-builds-tests", $"{name}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static string FindAppDll()
+    {
+        var configuration = typeof(AppProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "BoxedBuilds.sln"))) continue;
+            var dll = Path.Combine(dir.FullName, "src", "App", "bin", configuration, "net10.0", "boxed-builds.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException($"The app is not built for {configuration}: {dll} is missing.");
+            return dll;
+        }
+        throw new DirectoryNotFoundException($"No BoxedBuilds.sln above {AppContext.BaseDirectory}.");
+    }
+}

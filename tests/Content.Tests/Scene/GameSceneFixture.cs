@@ -1,0 +1,69 @@
+using System.Numerics;
+using BoxedBuilds.Game;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Content.Tests;
+
+/// <summary>The game scene built from the shipped levels into a fresh scene, begun as the game's session with an
+/// in-memory preference store and stepped in 1/120 s frames at a 540 x 960 portrait viewport.</summary>
+[Collection(GameSessionCollection.Name)]
+public abstract class GameSceneFixture
+{
+    private static readonly Lazy<LevelLibrary> s_levels = new(static () => LevelLibrary.Load(LevelLibrary.DefaultFolder));
+
+    protected GameSceneFixture()
+    {
+        LogLines = new MemoryLogSink();
+        var log = new Log(static () => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        log.AddSink(LogLines);
+        Scene = new Scene(log);
+        Scene.Input.ViewportSize = new Vector2(540f, 960f);
+        Driver = new HeadlessDriver(Scene);
+        Prefs = PreferenceStore.InMemory(log);
+    }
+
+    protected Scene Scene { get; }
+    protected HeadlessDriver Driver { get; }
+    protected PreferenceStore Prefs { get; }
+    protected MemoryLogSink LogLines { get; }
+    protected static LevelLibrary Levels => s_levels.Value;
+
+    /// <summary>Begins the session and builds the scene; with <paramref name="firstRun"/> false the shelf is at <paramref name="currentLevel"/>.</summary>
+    protected GameScene Build(bool firstRun = true, int currentLevel = 0)
+    {
+        if (!firstRun)
+        {
+            Prefs.SetInt(PreferenceKeys.FirstTimeOpening, 0);
+            Prefs.SetInt(PreferenceKeys.CurrentLevel, currentLevel);
+        }
+        GameSession.Begin(Scene, Prefs);
+        return GameScene.Build(Scene, Levels);
+    }
+
+    protected void Seconds(float seconds) => Driver.RealSeconds(seconds);
+
+    protected bool Until(Func<bool> condition, float seconds) => Driver.Until(condition, seconds);
+
+    /// <summary>A press and release on the middle of a control.</summary>
+    protected void Press(SceneObject control)
+    {
+        var center = control.GetComponent<UiRect>()!.GetScreenRect(Scene.Input.ViewportSize).Center;
+        Scene.Input.QueuePress(center);
+        Driver.Frame();
+        Scene.Input.QueueRelease(center);
+        Driver.Frame();
+    }
+
+    protected static SceneObject Child(SceneObject parent, string name) =>
+        parent.Transform.Find(name)?.SceneObject ?? throw new Xunit.Sdk.XunitException($"'{parent.Name}' has no child \"{name}\"");
+
+    protected void AssertNoErrors() =>
+        Assert.True(Scene.Log.ErrorCount == 0, string.Join("\n", LogLines.Errors.Select(static e => e.Message)));
+}
+
+/// <summary>The game's controllers register in static fields: scene tests never run alongside each other.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameSessionCollection
+{
+    public const string Name = "game session";
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using BoxedBuilds.Game;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Content.Tests;
+
+/// <summary>What each view shows in the 540 x 960 portrait window: its subject whole, clear of the controls.</summary>
+public class GameSceneFramingTests : GameSceneFixture
+{
+    private static readonly Vector2 s_viewport = new(540f, 960f);
+
+    [Fact]
+    public void The_shelf_view_shows_every_shelf_box_whole()
+    {
+        var g = Build();
+        Pose(g, g.Views["shelf1View"].Transform.Position, g.Views["shelf1View"].Transform.Rotation, g.Views["shelf1View"]);
+        foreach (var box in g.ShelfBoxes) AssertOnScreen(g, box.GetComponent<BoxCollider>()!.Bounds, box.Name);
+    }
+
+    [Fact]
+    public void The_zoom_view_following_any_shelf_box_has_it_in_the_middle_of_the_screen()
+    {
+        var g = Build();
+        var zoom = g.Views["zoomView"];
+        foreach (var box in g.ShelfBoxes)
+        {
+            FollowPose(g, zoom, box.Transform.Position);
+            var p = g.Camera.WorldToScreenPoint(box.Transform.Position, s_viewport);
+            Assert.InRange(p.X, 0.3f * s_viewport.X, 0.7f * s_viewport.X);
+            Assert.InRange(p.Y, 0.3f * s_viewport.Y, 0.7f * s_viewport.Y);
+            AssertOnScreen(g, box.GetComponent<BoxCollider>()!.Bounds, box.Name);
+        }
+    }
+
+    [Fact]
+    public void The_box_view_shows_the_slid_in_box_above_its_controls_and_the_display_models_place()
+    {
+        var g = Build();
+        var view = g.Views["boxView"];
+        Pose(g, view.Transform.Position, view.Transform.Rotation, view);
+        var at = GameScene.WorkAreaStart + new Vector3(0f, 0f, 0.95f);
+        var box = new Bounds(at + new Vector3(0f, GameScene.CartonSize.Y / 2f, 0f), GameScene.CartonSize);
+        AssertOnScreen(g, box, "work-area box");
+        float controlsTop = ControlTop(g.BoxCanvas);
+        foreach (var corner in Corners(box))
+            Assert.True(g.Camera.WorldToScreenPoint(corner, s_viewport).Y < controlsTop, "the box reaches under the controls");
+        var definition = g.ShelfController.boxOrder[0].GetComponent<BoxManager>()!;
+        var spawn = definition.boxSpawnPos;
+        AssertOnScreen(g, new Bounds(new Vector3(spawn.X, GameScene.TableTop + 0.05f, spawn.Z), new Vector3(0.36f, 0.1f, 0.1f)), "display model");
+        // The golden pack is offered at a fixed point, clear of the golden-pack panel's middle.
+        var offer = g.Camera.WorldToScreenPoint(GameScene.GoldenOffer, s_viewport);
+        AssertOnScreen(g, new Bounds(GameScene.GoldenOffer, new Vector3(0.12f)), "golden offer");
+        Assert.True(offer.Y < controlsTop, $"the golden offer at {offer} hides behind the controls");
+        var panel = g.GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).SceneObject.GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+        Assert.True(offer.Y > panel.Y + panel.Height, $"the golden offer at {offer} hides behind the golden-pack panel {panel}");
+    }
+
+    [Fact]
+    public void The_cut_view_shows_the_whole_seam()
+    {
+        var g = Build();
+        var view = g.Views["cutView"];
+        Pose(g, view.Transform.Position, view.Transform.Rotation, view);
+        var at = GameScene.WorkAreaStart + new Vector3(0f, GameScene.CartonSize.Y, 0.95f);
+        float half = GameScene.CartonSize.Z / 2f;
+        AssertOnScreen(g, Bounds.FromMinMax(at - new Vector3(0.01f, 0f, half), at + new Vector3(0.01f, 0.12f, half)), "seam");
+    }
+
+    [Fact]
+    public void The_construction_view_over_the_pack_shows_the_whole_tray_and_the_wanted_piece_inside_the_preview_panel()
+    {
+        var g = Build();
+        var view = g.Views["constructionView"];
+        FollowPose(g, view, g.Tray.Transform.Position + new Vector3(0.1f, 0f, 0f));
+        AssertOnScreen(g, g.Tray.GetComponent<MeshRenderer>()!.Bounds, "tray");
+
+        var panel = Child(g.ConstructionCanvas, ChildNames.Preview).GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+        var piece = g.Camera.WorldToScreenPoint(g.Preview.Transform.Position, s_viewport);
+        Assert.True(piece.Z > 0f && panel.Contains(new Vector2(piece.X, piece.Y)), $"the preview piece shows at {piece}, the panel is {panel}");
+        float controlsTop = ControlTop(g.ConstructionCanvas);
+        foreach (var corner in Corners(g.Tray.GetComponent<MeshRenderer>()!.Bounds))
+            Assert.True(g.Camera.WorldToScreenPoint(corner, s_viewport).Y < controlsTop, "the tray reaches under the controls");
+    }
+
+    [Fact]
+    public void Every_control_fits_the_portrait_window()
+    {
+        var g = Build();
+        var rects = new List<UiRect>();
+        foreach (var canvas in new[] { g.BoxCanvas, g.ConstructionCanvas, g.GoldPackCanvas })
+            canvas.GetComponentsInChildren(rects, includeInactive: true);
+        foreach (var rect in rects)
+        {
+            var r = rect.GetScreenRect(s_viewport);
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= s_viewport.X && r.Y + r.Height <= s_viewport.Y, $"{rect.SceneObject.Name} at {r}");
+        }
+        foreach (var button in g.BoxCanvas.GetComponentsInChildren<Button>(includeInactive: true))
+            Assert.True(button.GetComponent<UiRect>()!.GetScreenRect(s_viewport).Height >= 80f, $"{button.SceneObject.Name} is too small to press");
+    }
+
+    /// <summary>The main camera at a view's pose, as the rig would put it there.</summary>
+    private static void Pose(GameScene g, Vector3 position, Quaternion rotation, SceneObject view)
+    {
+        g.Camera.Transform.SetPositionAndRotation(position, rotation);
+        g.Camera.FieldOfView = view.GetComponent<VirtualCamera>()!.FieldOfView;
+    }
+
+    /// <summary>A following view (and the camera) placed at its target plus its offset, looking at the target.</summary>
+    private static void FollowPose(GameScene g, SceneObject view, Vector3 target)
+    {
+        var offset = view.GetComponent<VirtualCamera>()!.FollowOffset;
+        view.Transform.SetPositionAndRotation(target + offset, CameraPose.LookRotation(-offset));
+        Pose(g, view.Transform.Position, view.Transform.Rotation, view);
+    }
+
+    /// <summary>The highest top edge among the canvas's controls anchored to the bottom half.</summary>
+    private static float ControlTop(SceneObject canvas)
+    {
+        float top = s_viewport.Y;
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            var r = button.GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+            if (r.Center.Y > s_viewport.Y / 2f) top = MathF.Min(top, r.Y);
+        }
+        return top;
+    }
+
+    private static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+    }
+
+    private static void AssertOnScreen(GameScene g, Bounds b, string what)
+    {
+        foreach (var corner in Corners(b))
+        {
+            var p = g.Camera.WorldToScreenPoint(corner, s_viewport);
+            Assert.True(p.Z > 0f && p.X >= 0f && p.X <= s_viewport.X && p.Y >= 0f && p.Y <= s_viewport.Y, $"{what}: corner {corner} falls at {p}");
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using BoxedBuilds.Content;
+using BoxedBuilds.Game;
+using BoxedBuilds.Harness;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Play.Tests;
+
+/// <summary>The shipped game, headless, with the built-in player at the controls and the phase probe watching.</summary>
+public sealed class PlayedGame
+{
+    private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+
+    public PlayedGame(PreferenceStore? preferences = null)
+    {
+        LogLines = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(LogLines);
+        Scene = new Scene(log);
+        Preferences = preferences ?? PreferenceStore.InMemory(log);
+        GameSession.Begin(Scene, Preferences);
+        GameScene.Build(Scene, s_levels);
+        Driver = new HeadlessDriver(Scene);
+        Probe = new PhaseProbe(Scene);
+        Player = new Autoplayer(Scene);
+    }
+
+    public Scene Scene { get; }
+    public PreferenceStore Preferences { get; }
+    public HeadlessDriver Driver { get; }
+    public PhaseProbe Probe { get; }
+    public Autoplayer Player { get; }
+    public MemoryLogSink LogLines { get; }
+
+    /// <summary>Plays until <paramref name="phase"/> has been entered <paramref name="times"/> times; false if it was not within the time.</summary>
+    public bool PlayUntil(GamePhase phase, int times = 1, float maxSeconds = 120f)
+    {
+        int frames = (int)(maxSeconds / HeadlessDriver.DefaultStep);
+        for (int i = 0; i < frames; i++)
+        {
+            Probe.Observe();
+            if (Probe.Entries(phase) >= times) return true;
+            Player.Act();
+            Driver.Frame();
+        }
+        return false;
+    }
+
+    public string Errors => string.Join("\n", LogLines.Errors.Select(e => e.Message));
+}
