@@ -102,8 +102,14 @@ public sealed class GameScene
     /// <summary>The sound catalogue.</summary>
     public SoundManager Sounds { get; private set; } = null!;
 
+    /// <summary>The direction the daylight travels in: down, away from the window (towards −z) and a little to the left.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+
     /// <summary>The main camera.</summary>
     public Camera Camera { get; private set; } = null!;
+
+    /// <summary>The room's light, which the window backend lights and shadows the scene with.</summary>
+    public DirectionalLight Sun { get; private set; } = null!;
 
     /// <summary>The main camera's rig brain.</summary>
     public CameraBrain Brain { get; private set; } = null!;
@@ -251,6 +257,14 @@ public sealed class GameScene
         Solid(room, "window frame", SceneMeshes.Cuboid("window frame", new Vector3(1.72f, 1.12f, 0.01f)), looks.White, new Vector3(0.5f, 1.75f, FrontWallZ - 0.025f));
         Solid(room, "left wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(2.4f, 1.6f, 0f));
         Solid(room, "right wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(-2.4f, 1.6f, 0f));
+
+        // Daylight through the window in the front wall: it falls back over the table towards the shelf, from above
+        // and a little from the right, and a cool fill keeps the shadowed sides of the boxes readable.
+        var sun = s.CreateObject("Sun", room.Transform);
+        sun.Transform.SetPositionAndRotation(new Vector3(0.5f, 3f, FrontWallZ - 0.5f), CameraPose.LookRotation(SunDirection));
+        Sun = sun.AddComponent<DirectionalLight>();
+        Sun.Ambient = new Color(0.42f, 0.44f, 0.5f);
+        Sun.ShadowStrength = 0.75f;
     }
 
     private void BuildCamera()

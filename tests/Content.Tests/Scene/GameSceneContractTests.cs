@@ -35,6 +35,20 @@ public class GameSceneContractTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_room_is_lit_by_one_sun_falling_from_the_window_side_down_towards_the_shelf()
+    {
+        var g = Build();
+        var lights = Scene.FindComponents<DirectionalLight>();
+        Assert.Same(g.Sun, Assert.Single(lights));
+        Assert.True(g.Sun.IsActiveAndEnabled);
+        var travel = g.Sun.Transform.Forward;
+        Assert.True(travel.Y < -0.7f, $"the sun should shine down, not along {travel}");
+        // The window is in the front wall (+z) and the shelf against the back wall (-z).
+        Assert.True(travel.Z < 0f, $"the sun should come in through the front window, not along {travel}");
+        Assert.True(g.Sun.Ambient.R > 0.2f && g.Sun.Ambient.G > 0.2f && g.Sun.Ambient.B > 0.2f, "shadowed sides need some fill light");
+    }
+
+    [Fact]
     public void One_tray_one_preview_object_and_no_live_level_model_at_the_start()
     {
         var g = Build();
