@@ -33,6 +33,8 @@ public sealed class Autoplayer
     private Vector2 _pressedAt;
     private Button? _waitingFor;
     private double _visibleSince;
+    private Vector2 _dragTo;
+    private double _dragUntil = -1;
 
     public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch)
     {
@@ -51,6 +53,20 @@ public sealed class Autoplayer
     {
         var input = _scene.Input;
         double now = _scene.Time.UnscaledElapsed;
+        if (_dragUntil >= 0)
+        {
+            // Slide the covering piece aside over a few frames, then let go.
+            if (now < _dragUntil)
+            {
+                _pressedAt = Vector2.Lerp(_pressedAt, _dragTo, 0.15f);
+                input.QueuePointerMove(_pressedAt);
+                return;
+            }
+            _dragUntil = -1;
+            input.QueueRelease(_pressedAt);
+            _nextActionAt = now + PiecePause;
+            return;
+        }
         if (_releasePending)
         {
             input.QueueRelease(_pressedAt);
@@ -73,7 +89,12 @@ public sealed class Autoplayer
         }
         _waitingFor = null;
 
-        if (TryPieceToPress(out var piecePoint)) { Tap(piecePoint, now, PiecePause); return; }
+        if (TryPieceToPress(out var piecePoint, out var covering))
+        {
+            if (covering) DragAside(piecePoint, now);
+            else Tap(piecePoint, now, PiecePause);
+            return;
+        }
         if (TryShelfBox(g, out var boxPoint)) Tap(boxPoint, now, ControlPause);
     }
 
@@ -96,10 +117,12 @@ public sealed class Autoplayer
         return collider is not null && Hits(collider.Bounds.Center, box!, out point);
     }
 
-    /// <summary>A piece of the wanted kind that the touch ray would reach, nearest the screen's centre line first.</summary>
-    private bool TryPieceToPress(out Vector2 point)
+    /// <summary>A piece of the wanted kind that the touch ray reaches; in pile mode, failing that, a wrong piece
+    /// that lies on top of a wanted one (<paramref name="covering"/>), which a player would drag aside.</summary>
+    private bool TryPieceToPress(out Vector2 point, out bool covering)
     {
         point = default;
+        covering = false;
         var level = LevelController.instance;
         var g = _view.Game;
         if (level is null || level.IsDestroyed || g is null || !g.finishedPour) return false;
@@ -109,6 +132,7 @@ public sealed class Autoplayer
 
         _pieces.Clear();
         _pieces.AddRange(_scene.FindAllWithTag(GameTags.Pieces));
+        Vector2? coveredAt = null;
         foreach (var piece in _pieces)
         {
             var renderer = piece.GetComponent<MeshRenderer>();
@@ -117,8 +141,37 @@ public sealed class Autoplayer
             if (renderer is null || filter is null || collider is null || !collider.Enabled) continue;
             if (renderer.Material != wanted.mat || filter.Mesh != wanted.mesh) continue;
             if (Hits(collider.Bounds.Center, piece, out point)) return true;
+            if (coveredAt is null && level.gridDisable && TopPieceAt(collider.Bounds.Center, out var p)) coveredAt = p;
+        }
+        if (coveredAt is { } c)
+        {
+            point = c;
+            covering = true;
+            return true;
         }
         return false;
+    }
+
+    /// <summary>Presses at <paramref name="point"/> (a wrong piece on top) and drags it a little way towards the tray's centre line.</summary>
+    private void DragAside(Vector2 point, double now)
+    {
+        _scene.Input.QueuePress(point);
+        _pressedAt = point;
+        var viewport = _view.Viewport;
+        var away = new Vector2(point.X < viewport.X * 0.5f ? 1f : -1f, 0.3f);
+        _dragTo = point + away * viewport.X * 0.25f;
+        _dragUntil = now + 0.5;
+        Taps++;
+    }
+
+    /// <summary>Whether a tap at the screen point of <paramref name="world"/> would reach a piece first (one lying on top).</summary>
+    private bool TopPieceAt(Vector3 world, out Vector2 point)
+    {
+        if (!_view.TryScreenPoint(world, out point)) return false;
+        var camera = Camera.Main(_scene);
+        if (camera is null) return false;
+        var ray = camera.ScreenPointToRay(point, _view.Viewport);
+        return _scene.Physics.Raycast(ray, out var hit) && hit.SceneObject.CompareTag(GameTags.Pieces);
     }
 
     /// <summary>Whether a tap at the screen point of <paramref name="world"/> would reach <paramref name="target"/> first.</summary>
