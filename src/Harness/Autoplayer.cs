@@ -131,7 +131,7 @@ public sealed class Autoplayer
         var wanted = level.block[k];
 
         _pieces.Clear();
-        _pieces.AddRange(_scene.FindAllWithTag(GameTags.Pieces));
+        _scene.FindAllWithTag(GameTags.Pieces, _pieces);
         Vector2? coveredAt = null;
         foreach (var piece in _pieces)
         {

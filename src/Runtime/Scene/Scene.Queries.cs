@@ -30,10 +30,16 @@ public sealed partial class Scene
     /// <summary>Every live active object with this tag, depth first from the roots.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        Tags.Require(tag);
         var list = new List<SceneObject>();
-        foreach (var root in _roots) CollectWithTag(root, tag, list);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Adds every live active object with this tag to <paramref name="into"/>, depth first from the roots.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        Tags.Require(tag);
+        foreach (var root in _roots) CollectWithTag(root, tag, into);
     }
 
     private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> list)

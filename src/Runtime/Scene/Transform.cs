@@ -34,7 +34,8 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; cheap to walk every frame.</summary>
+    public ChildList Children => new(_children);
     public Transform Root => _parent is null ? this : _parent.Root;
 
     public Transform GetChild(int index)
