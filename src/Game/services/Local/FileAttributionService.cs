@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Game;
 
@@ -18,12 +19,12 @@ public sealed class FileAttributionService : IAttributionService
     public const string FileName = "attribution.json";
 
     private readonly Func<DateTimeOffset> _clock;
-    private readonly BoxedBuilds.Runtime.Log _log;
+    private readonly Log _log;
 
     /// <param name="dataFolder">The folder the record goes in; made if missing.</param>
     /// <param name="log">Where a refused second start is reported.</param>
     /// <param name="clock">Time of the record; tests pass a fixed clock.</param>
-    public FileAttributionService(string dataFolder, BoxedBuilds.Runtime.Log log, Func<DateTimeOffset>? clock = null)
+    public FileAttributionService(string dataFolder, Log log, Func<DateTimeOffset>? clock = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(log);

@@ -19,6 +19,7 @@ public sealed class LocalAdService : SceneSystem, IAdService
     public static readonly Reward SampleReward = new("coins", 1.0);
 
     private readonly List<LocalAd> _pending = new();
+    private readonly List<LocalAd> _failedShows = new();
     private Random _random = new(0);
     private float _fillRate = 1f;
     private float _loadSeconds = 0.5f;
@@ -159,8 +160,6 @@ public sealed class LocalAdService : SceneSystem, IAdService
         _failedShows.Remove(ad);
         if (ReferenceEquals(_showing, ad)) _showing = null;
     }
-
-    private readonly List<LocalAd> _failedShows = new();
 
     private double Now => Scene.Time.UnscaledElapsed;
 
