@@ -33,7 +33,6 @@ public sealed partial class GameManager
         model.TweenSpin(Vector3.UnitY, 90f, 2f).SetLoops(5, LoopType.Incremental).SetEase(Ease.Linear);
 
     /// <summary>Counts the finished level as a played stage for the interstitial adverts, which may show one.</summary>
-    /// <remarks>The advertising controller's <c>checkInterAdsCondition</c> goes here; until it exists, the call is left
-    /// out of the build and finishing a level shows no advert.</remarks>
+    /// <remarks>The advertising controller's <c>checkInterAdsCondition</c> (GameManager.Ads.cs).</remarks>
     partial void CountPlayedStage();
 }

@@ -135,7 +135,7 @@ public sealed partial class GameManager : Behaviour
         Scene.Time.TargetFrameRate = 120;
     }
 
-    /// <summary>Starts the music and puts the golden-pack panel away.</summary>
+    /// <summary>Starts the music, puts the golden-pack panel away and listens for rewarded adverts.</summary>
     protected override void OnStart()
     {
         Registered.Sounds.Play(TypeSFX.BGM, SoundNames.Music);
@@ -144,6 +144,7 @@ public sealed partial class GameManager : Behaviour
         var panel = Authored.ChildAt(canvas, ChildIndices.GoldPackPanel);
         panel.Transform.TweenScale(Vector3.Zero, 0f);
         Authored.ChildAt(panel, ChildIndices.SkipControl).Transform.TweenScale(Vector3.Zero, 0f);
+        SubscribeToRewardClosed();
     }
 
     /// <summary>The tap handler: a press on the shelf box tagged "Box" starts its approach.</summary>

@@ -15,7 +15,31 @@ public abstract class GameFixture
         Driver = new HeadlessDriver(Scene);
         Prefs = PreferenceStore.InMemory(log);
         GameSession.Begin(Scene, Prefs);
+        Ads = Scene.GetSystem<LocalAdService>();
+        GameServices.Ads = Ads;
+        GameServices.Analytics = Analytics;
+        GameServices.Attribution = Attribution;
+        GameServices.Settings = BuildSettings.Parse(SampleSettings);
+        GameServices.Today = () => Today;
     }
+
+    /// <summary>Build settings of the right forms.</summary>
+    public const string SampleSettings = """
+        {
+          "RewardedAdUnitId": "ca-app-pub-1234567890123456/1111111111",
+          "InterstitialAdUnitId": "ca-app-pub-1234567890123456/2222222222",
+          "BannerAdUnitId": "ca-app-pub-1234567890123456/3333333333",
+          "TestDeviceIds": ["SIMULATOR", "0123456789ABCDEF0123456789ABCDEF", "123456789012345", "543210987654321", "FEDCBA9876543210", "ABCDEF0123456789ABCDEF0123456789"],
+          "AttributionAppToken": "abc123def456"
+        }
+        """;
+
+    protected LocalAdService Ads { get; }
+    protected RecordingAnalytics Analytics { get; } = new();
+    protected RecordingAttribution Attribution { get; } = new();
+
+    /// <summary>The calendar date the day-0 rule sees.</summary>
+    protected DateOnly Today { get; set; } = new(2026, 3, 10);
 
     protected Scene Scene { get; }
     protected HeadlessDriver Driver { get; }
