@@ -53,15 +53,22 @@ public static class AppMain
         }
 
         LevelLibrary? levels = null;
+        BuildSettings? settings = null;
         if (!options.Showcase)
         {
             try
             {
                 levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+                settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
             }
             catch (LevelFileException e)
             {
                 Console.Error.WriteLine($"boxed-builds: the game's levels are broken; nothing was started. {e.Message}");
+                return ExitBrokenContent;
+            }
+            catch (BuildSettingsException e)
+            {
+                Console.Error.WriteLine($"boxed-builds: the build settings are broken; nothing was started. {e.Message}");
                 return ExitBrokenContent;
             }
         }
@@ -116,7 +123,7 @@ public static class AppMain
         int exit;
         try
         {
-            var watch = BuildScene(scene, preferences, levels, options, runner);
+            var watch = BuildScene(scene, preferences, levels, settings, options, runner, dataDir);
             report = options.Headless ? runner.RunHeadless() : runner.RunWindow();
             exit = ExitOk;
             if (options.Until is { } until && watch is { Done: false })
@@ -153,20 +160,25 @@ public static class AppMain
                 exit = ExitFailed;
             }
         }
+        foreach (var d in runner.Disposables) d.Dispose();
         log.Info($"Done: {report.Frames} frames, {report.GameSeconds:F2} s of game time in {report.WallSeconds:F2} s, exit {exit}.");
         return exit;
     }
 
     /// <summary>The one place the played scene is built: the game, or with <c>--showcase</c> the renderer's showcase.</summary>
-    private static PlayWatch? BuildScene(Scene scene, PreferenceStore preferences, LevelLibrary? levels, AppOptions options, GameRunner runner)
+    private static PlayWatch? BuildScene(Scene scene, PreferenceStore preferences, LevelLibrary? levels, BuildSettings? settings,
+        AppOptions options, GameRunner runner, string dataDir)
     {
-        if (levels is null)
+        if (levels is null || settings is null)
         {
             ShowcaseScene.Build(scene);
             return null;
         }
         GameSession.Begin(scene, preferences);
-        GameScene.Build(scene, levels);
+        runner.Disposables.Add(LocalServices.Install(scene, dataDir, options.AdFill, settings));
+        var game = GameScene.Build(scene, levels);
+        // Before the first frame, when the ad manager reads it.
+        game.Game.noAds = options.NoAds;
         var watch = new PlayWatch(scene, options);
         runner.EachFrame = () =>
         {

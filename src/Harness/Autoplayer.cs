@@ -76,6 +76,8 @@ public sealed class Autoplayer
         if (now < _nextActionAt) return;
         var g = _view.Game;
         if (g is null) return;
+        // An advert is open: a player watches it to its end (that is what earns a reward).
+        if (_scene.FindSystem<LocalAdService>()?.Overlay is not null) { _nextActionAt = now + ControlPause; return; }
 
         var button = ControlToPress(g);
         if (button is not null)

@@ -18,11 +18,17 @@ public sealed class PlayedGame
         Scene = new Scene(log);
         Preferences = preferences ?? PreferenceStore.InMemory(log);
         GameSession.Begin(Scene, Preferences);
+        Analytics = LocalServices.Install(Scene, DataFolder);
         GameScene.Build(Scene, s_levels);
         Driver = new HeadlessDriver(Scene);
         Probe = new PhaseProbe(Scene);
         Player = new Autoplayer(Scene);
     }
+
+    /// <summary>This game's own folder for the analytics and attribution files.</summary>
+    public string DataFolder { get; } = Directory.CreateTempSubdirectory("boxed-builds-play-").FullName;
+
+    public JsonLinesAnalyticsService Analytics { get; }
 
     public Scene Scene { get; }
     public PreferenceStore Preferences { get; }

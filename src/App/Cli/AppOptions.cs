@@ -39,6 +39,12 @@ public sealed record AppOptions
     /// <summary>Stop when this phase is entered for the given time; null runs on.</summary>
     public PhaseCount? Until { get; init; }
 
+    /// <summary>How often the local advertising service fills a load, 0 to 1.</summary>
+    public float AdFill { get; init; } = 1f;
+
+    /// <summary>No adverts: the golden pack is granted at once and no interstitial is checked.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Clear the saved progress before the game starts.</summary>
     public bool ResetProgress { get; init; }
 

@@ -26,6 +26,8 @@ public static class AppOptionsParser
           --until PHASE[:N]   stop when PHASE is entered for the Nth time (default 1); phases:
                               shelf, approach, box-ready, cutting, packs-out, pack-to-tray, pack-opening,
                               construction, level-done, placing, golden-offer, shelving
+          --ad-fill F         how often an advert load succeeds, 0 to 1 (default 1)
+          --no-ads            no adverts: the golden pack is granted at once
           --reset-progress    clear the saved progress before starting
           --showcase          show the renderer showcase instead of the game
           --help              show this text
@@ -109,6 +111,13 @@ public static class AppOptionsParser
                 case "--until":
                     options = options with { Until = Until(name, Value()) };
                     break;
+                case "--ad-fill":
+                    options = options with { AdFill = Fill(name, Value()) };
+                    break;
+                case "--no-ads":
+                    NoValue();
+                    options = options with { NoAds = true };
+                    break;
                 case "--reset-progress":
                     NoValue();
                     options = options with { ResetProgress = true };
@@ -139,6 +148,13 @@ public static class AppOptionsParser
         if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
             throw new OptionException($"{option} needs a whole number of 0 or more, not '{value}'");
         return seed;
+    }
+
+    private static float Fill(string option, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0f && f <= 1f))
+            throw new OptionException($"{option} needs a number from 0 to 1, not '{value}'");
+        return f;
     }
 
     private static GoldChoice Gold(string option, string value) => value switch

@@ -30,6 +30,9 @@ public sealed class GameRunner
     /// <summary>Runs before every frame's step (the probe, the built-in player); may ask the run to end by returning true.</summary>
     public Func<bool>? EachFrame { get; set; }
 
+    /// <summary>Services the run's scene uses that are closed when the app ends (the analytics file).</summary>
+    public List<IDisposable> Disposables { get; } = new();
+
     /// <summary>Asks the run to end after the current frame.</summary>
     public void Stop() => _stopRequested = true;
 

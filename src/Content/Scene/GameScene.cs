@@ -102,6 +102,9 @@ public sealed class GameScene
     /// <summary>The sound catalogue.</summary>
     public SoundManager Sounds { get; private set; } = null!;
 
+    /// <summary>The ad manager of the scene.</summary>
+    public AdManager Ads { get; private set; } = null!;
+
     /// <summary>The direction the daylight travels in: down, away from the window (towards −z) and a little to the left.</summary>
     public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
 
@@ -242,6 +245,48 @@ public sealed class GameScene
         ShelfController.Level = Shelf;
         ShelfController.locked = Locked;
         ShelfController.boxOrder = [.. definitions];
+
+        Ads = s.CreateObject("Ad Manager").AddComponent<AdManager>();
+        Ads.noAdAvailablePanel = BuildAdvertScreens();
+        s.CreateObject("Analytics").AddComponent<AnalyticsManager>();
+        s.CreateObject("Attribution").AddComponent<AttributionManager>();
+    }
+
+    /// <summary>The face of the local advertising service on its own canvas above everything, and the notice shown
+    /// when no advert is ready (returned: it starts at zero scale, the ad manager scales it).</summary>
+    private SceneObject BuildAdvertScreens()
+    {
+        var s = _scene;
+        var canvas = SceneUi.Canvas(s, "Advert canvas", 10);
+        var face = canvas.AddComponent<AdvertScreen>();
+
+        var screen = SceneUi.Panel(s, canvas, "Sample advert", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
+            Color.FromBytes(24, 28, 44), 0f);
+        var screenRect = screen.SceneObject.GetComponent<UiRect>()!;
+        screenRect.AnchorMax = Vector2.One;
+        SceneUi.Line(s, screen.SceneObject, "Sample", "SAMPLE ADVERT", 0.3f, 120f, 96f, Color.White);
+        face.kind = SceneUi.Line(s, screen.SceneObject, "Kind", "ADVERT", 0.4f, 80f, 56f, SceneUi.Gold).GetComponent<Label>();
+        SceneUi.Line(s, screen.SceneObject, "Note", "THIS IS WHERE A REAL ADVERT WOULD PLAY", 0.48f, 60f, 38f, Color.FromBytes(190, 196, 210));
+        face.countdown = SceneUi.Line(s, screen.SceneObject, "Countdown", "", 0.6f, 80f, 64f, Color.White).GetComponent<Label>();
+        var close = SceneUi.Button(s, screen.SceneObject, "Close", "CLOSE", SceneUi.Grey, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(420f, 150f), 60f);
+        close.Bind(face, nameof(AdvertScreen.Close));
+        face.screen = screen.SceneObject;
+        screen.SceneObject.SetActive(false);
+
+        var banner = SceneUi.Panel(s, canvas, "Sample banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
+            new Vector2(1080f, 96f), Color.FromBytes(235, 238, 244), 0f);
+        banner.BlocksPointer = false;
+        SceneUi.Caption(s, banner.SceneObject, "SAMPLE BANNER", 40f, Color.FromBytes(90, 96, 110));
+        face.banner = banner.SceneObject;
+        banner.SceneObject.SetActive(false);
+
+        var notice = SceneUi.Panel(s, canvas, "No advert notice", new Vector2(0.5f, 0.45f), new Vector2(0.5f), Vector2.Zero,
+            new Vector2(860f, 260f), Color.FromBytes(40, 40, 52, 235), 50f);
+        notice.BlocksPointer = false;
+        SceneUi.Line(s, notice.SceneObject, "Text", "NO VIDEO RIGHT NOW", 0.38f, 90f, 64f, Color.White);
+        SceneUi.Line(s, notice.SceneObject, "Hint", "TRY AGAIN IN A MOMENT", 0.68f, 60f, 44f, Color.FromBytes(200, 204, 214));
+        notice.Transform.LocalScale = Vector3.Zero;
+        return notice.SceneObject;
     }
 
     // ---- room and camera ----
@@ -339,7 +384,8 @@ public sealed class GameScene
         SceneUi.BottomButton(s, BoxCanvas, ChildNames.Open, "OPEN BOX", SceneUi.Orange, 150f);
         SceneUi.BottomButton(s, BoxCanvas, ChildNames.Build, "BUILD", SceneUi.Green, 150f).SceneObject.SetActive(false);
         SceneUi.BottomButton(s, BoxCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f).SceneObject.SetActive(false);
-        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f).SceneObject.SetActive(false);
+        // "Gold" stays active: the offer shows and hides it by scale alone.
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f).Transform.LocalScale = Vector3.Zero;
 
         ConstructionCanvas = SceneUi.Canvas(s, "constructionCanvas", 1);
         SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f);

@@ -22,6 +22,9 @@ public abstract class GameSceneFixture
         Prefs = PreferenceStore.InMemory(log);
     }
 
+    /// <summary>A folder of this test's own for the analytics and attribution files.</summary>
+    protected string DataFolder { get; } = Directory.CreateTempSubdirectory("boxed-builds-scene-").FullName;
+
     protected Scene Scene { get; }
     protected HeadlessDriver Driver { get; }
     protected PreferenceStore Prefs { get; }
@@ -37,6 +40,7 @@ public abstract class GameSceneFixture
             Prefs.SetInt(PreferenceKeys.CurrentLevel, currentLevel);
         }
         GameSession.Begin(Scene, Prefs);
+        LocalServices.Install(Scene, DataFolder);
         return GameScene.Build(Scene, Levels);
     }
 

@@ -86,6 +86,9 @@ public class GameSceneFramingTests : GameSceneFixture
     public void Every_control_fits_the_portrait_window()
     {
         var g = Build();
+        // Controls shown by scale ("Gold") are measured at the size they are shown at.
+        foreach (var button in g.BoxCanvas.GetComponentsInChildren<Button>(includeInactive: true))
+            button.Transform.LocalScale = System.Numerics.Vector3.One;
         var rects = new List<UiRect>();
         foreach (var canvas in new[] { g.BoxCanvas, g.ConstructionCanvas, g.GoldPackCanvas })
             canvas.GetComponentsInChildren(rects, includeInactive: true);

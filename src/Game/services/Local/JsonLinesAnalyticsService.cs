@@ -18,6 +18,9 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     private readonly object _gate = new();
     private readonly Func<DateTimeOffset> _clock;
     private StreamWriter? _writer;
+
+    // Readable lines: "+01:00" rather than "\u002B01:00"; quotes, control characters and the like are still escaped.
+    private static readonly JsonSerializerOptions s_plain = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private bool _collecting = true;
     private bool _disposed;
 
@@ -98,10 +101,10 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     private void Append(string name, string? key, string? value)
     {
         var line = new StringBuilder(96);
-        line.Append("{\"time\": ").Append(JsonSerializer.Serialize(_clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture)));
-        line.Append(", \"event\": ").Append(JsonSerializer.Serialize(name));
+        line.Append("{\"time\": ").Append(JsonSerializer.Serialize(_clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture), s_plain));
+        line.Append(", \"event\": ").Append(JsonSerializer.Serialize(name, s_plain));
         line.Append(", \"params\": {");
-        if (key is not null) line.Append(JsonSerializer.Serialize(key)).Append(": ").Append(JsonSerializer.Serialize(value));
+        if (key is not null) line.Append(JsonSerializer.Serialize(key, s_plain)).Append(": ").Append(JsonSerializer.Serialize(value, s_plain));
         line.Append("}}");
         lock (_gate)
         {
