@@ -10,7 +10,7 @@ public sealed class PlayedGame
 {
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
 
-    public PlayedGame(PreferenceStore? preferences = null)
+    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch)
     {
         LogLines = new MemoryLogSink();
         var log = new Log();
@@ -22,7 +22,7 @@ public sealed class PlayedGame
         GameScene.Build(Scene, s_levels);
         Driver = new HeadlessDriver(Scene);
         Probe = new PhaseProbe(Scene);
-        Player = new Autoplayer(Scene);
+        Player = new Autoplayer(Scene, gold);
     }
 
     /// <summary>This game's own folder for the analytics and attribution files.</summary>
@@ -50,6 +50,23 @@ public sealed class PlayedGame
         }
         return false;
     }
+
+    /// <summary>The events written to <c>analytics.jsonl</c> so far, by name.</summary>
+    public List<string> AnalyticsEvents()
+    {
+        var path = Path.Combine(DataFolder, "analytics.jsonl");
+        if (!File.Exists(path)) return new();
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var names = new List<string>();
+        while (reader.ReadLine() is { } line)
+            names.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!);
+        return names;
+    }
+
+    /// <summary>Error lines other than the win lines the game writes on purpose ("box level").</summary>
+    public IEnumerable<string> UnexpectedErrors =>
+        LogLines.Errors.Select(e => e.Message).Where(m => !System.Text.RegularExpressions.Regex.IsMatch(m, @"^\d+ \d+$"));
 
     public string Errors => string.Join("\n", LogLines.Errors.Select(e => e.Message));
 }
