@@ -1,3 +1,4 @@
+using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
 
@@ -12,6 +13,7 @@ public sealed class PlayWatch
     private readonly Autoplayer? _player;
     private readonly PhaseCount? _until;
     private readonly Scene _scene;
+    private bool _advertOpen;
 
     public PlayWatch(Scene scene, AppOptions options)
     {
@@ -30,6 +32,10 @@ public sealed class PlayWatch
     public void EachFrame()
     {
         _probe.Observe();
+        // Adverts are no phase of the road, but worth a picture when one opens.
+        bool advert = _scene.FindSystem<LocalAdService>()?.Overlay is not null;
+        if (advert && !_advertOpen) _scene.Moments.Mark("advert");
+        _advertOpen = advert;
         if (!Done) _player?.Act();
     }
 

@@ -260,6 +260,14 @@ public sealed class GameScene
         var canvas = SceneUi.Canvas(s, "Advert canvas", 10);
         var face = canvas.AddComponent<AdvertScreen>();
 
+        // The banner first: a full-screen advert covers it.
+        var banner = SceneUi.Panel(s, canvas, "Sample banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
+            new Vector2(1080f, 96f), Color.FromBytes(235, 238, 244), 0f);
+        banner.BlocksPointer = false;
+        SceneUi.Caption(s, banner.SceneObject, "SAMPLE BANNER", 40f, Color.FromBytes(90, 96, 110));
+        face.banner = banner.SceneObject;
+        banner.SceneObject.SetActive(false);
+
         var screen = SceneUi.Panel(s, canvas, "Sample advert", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
             Color.FromBytes(24, 28, 44), 0f);
         var screenRect = screen.SceneObject.GetComponent<UiRect>()!;
@@ -272,13 +280,6 @@ public sealed class GameScene
         close.Bind(face, nameof(AdvertScreen.Close));
         face.screen = screen.SceneObject;
         screen.SceneObject.SetActive(false);
-
-        var banner = SceneUi.Panel(s, canvas, "Sample banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
-            new Vector2(1080f, 96f), Color.FromBytes(235, 238, 244), 0f);
-        banner.BlocksPointer = false;
-        SceneUi.Caption(s, banner.SceneObject, "SAMPLE BANNER", 40f, Color.FromBytes(90, 96, 110));
-        face.banner = banner.SceneObject;
-        banner.SceneObject.SetActive(false);
 
         var notice = SceneUi.Panel(s, canvas, "No advert notice", new Vector2(0.5f, 0.45f), new Vector2(0.5f), Vector2.Zero,
             new Vector2(860f, 260f), Color.FromBytes(40, 40, 52, 235), 50f);
@@ -650,7 +651,9 @@ public sealed class GameScene
         for (int r = -1; r < Rows; r++)
         {
             float y = r < 0 ? topY : TopPlank - RowPitch * r - PlankThickness / 2f;
-            Solid(frame, "plank", SceneMeshes.Cuboid("plank", new Vector3(ShelfInnerWidth, PlankThickness, ShelfDepth)), looks.ShelfWood, new Vector3(0f, y, centreZ));
+            // Solid planks: a shelved display model drops onto the plank under it.
+            Solid(frame, "plank", SceneMeshes.Cuboid("plank", new Vector3(ShelfInnerWidth, PlankThickness, ShelfDepth)), looks.ShelfWood, new Vector3(0f, y, centreZ))
+                .AddComponent<BoxCollider>();
         }
         float sideX = ShelfInnerWidth / 2f + 0.025f;
         var side = SceneMeshes.Cuboid("shelf side", new Vector3(0.05f, height + bottom, ShelfDepth));
