@@ -99,9 +99,9 @@ internal sealed class LitShader : IDisposable
             vec3 ambientLin = ambient * ambient * (0.8 + 0.2 * n.y);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.6 * direct;
+            float highlight = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.6 * direct;
 
-            vec3 color = albedo * (ambientLin + lightLin * direct) + lightLin * spec + emission * emission;
+            vec3 color = albedo * (ambientLin + lightLin * direct) + lightLin * highlight + emission * emission;
             finalColor = vec4(sqrt(clamp(color, 0.0, 1.0)), baseColor.a * tex.a);
         }
         """;
