@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using BoxedBuilds.Harness;
+
+namespace BoxedBuilds.Bench;
+
+/// <summary>The shipped game played headless by the built-in player through all five boxes, in-process.</summary>
+/// <remarks>Ends when the shelf has been entered six times (the start and once after each box) or after an hour of
+/// game time. Ignores the host's frame counts: the run is as long as the game.</remarks>
+public sealed class AutoplayBoxesBenchmark : IBenchmark
+{
+    private const int ShelfEntries = 6;
+    private const float MaxGameSeconds = 3600f;
+
+    public string Name => "autoplay-boxes";
+    public string Description => "the shipped game autoplayed headless through all five boxes: speed, frame cost, allocations, peak memory";
+
+    public void Run(BenchmarkOptions options)
+    {
+        var game = new AutoplayedGame();
+        var r = AutoplayRecording.Run(game, (g, _) => g.Probe.Entries(GamePhase.Shelf) >= ShelfEntries, MaxGameSeconds);
+        int shelves = game.Probe.Entries(GamePhase.Shelf);
+        game.Finish();
+
+        Console.WriteLine($"shelf entered {shelves} times (goal {ShelfEntries}); {r.GameSeconds:F1} s of game time in {r.WallSeconds:F2} s wall: " +
+            $"{r.GameSeconds / r.WallSeconds:F1} game s per wall s; errors logged (other than win lines) {r.Errors}, warnings {r.Warnings}");
+        Console.WriteLine(AutoplayRecording.Line("whole run, frame", r.FrameMs));
+        var construction = r.Select(r.FrameMs, i => r.Phases[i] == GamePhase.Construction);
+        Console.WriteLine(AutoplayRecording.Line("construction frames, frame", construction));
+        Console.WriteLine(AutoplayRecording.BytesLine("whole run, allocated", r.Bytes));
+        Console.WriteLine(AutoplayRecording.BytesLine("construction frames, allocated", r.Select(r.Bytes, i => r.Phases[i] == GamePhase.Construction)));
+        Console.WriteLine($"all threads allocated {r.TotalAllocatedBytes / 1048576.0:F1} MiB in all, {r.TotalAllocatedBytes / (double)Math.Max(1, r.FrameMs.Count):F0} B/frame on average");
+        Console.WriteLine($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1} MiB; GC collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+    }
+}
