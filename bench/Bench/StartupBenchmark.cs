@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace BoxedBuilds.Bench;
+
+/// <summary>Start-up of the real app as a process: time to the first frame and to the shelf taking a tap.</summary>
+/// <remarks>
+/// Runs the built app (src/App's Release output, through its own launcher) with the built-in player and
+/// <c>--until approach:1</c>, and stamps each log line as it arrives on standard error. "Phase shelf (1)" is logged
+/// in the first frame; "Phase approach (1)" when the player's first tap on the shelf was taken, which it tries
+/// every frame, so that is when the shelf became interactive. Headless frames run faster than real time, so its
+/// second figure counts the intro's game time compressed; the window run is real time. The window run needs a
+/// display (run the benchmark under <c>xvfb-run -a</c>); without one it is left out, saying so.
+/// </remarks>
+public sealed class StartupBenchmark : IBenchmark
+{
+    private const int Runs = 5;
+
+    public string Name => "startup";
+    public string Description => $"the real app as a process, {Runs} runs headless and {Runs} in a window: to the first frame, to the shelf taking a tap, to exit";
+
+    public void Run(BenchmarkOptions options)
+    {
+        var app = FindApp();
+        Measure(app, headless: true);
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+            Console.WriteLine("window: left out, DISPLAY is not set (run under xvfb-run -a)");
+        else
+            Measure(app, headless: false);
+    }
+
+    private static void Measure(string app, bool headless)
+    {
+        var first = new List<double>();
+        var interactive = new List<double>();
+        var exit = new List<double>();
+        for (int i = 0; i < Runs; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("boxed-builds-startup-").FullName;
+            var start = new ProcessStartInfo(app)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+            };
+            if (headless) start.ArgumentList.Add("--headless");
+            foreach (var a in new[] { "--autoplay", "--until", "approach:1", "--seed", "1", "--data-dir", data }) start.ArgumentList.Add(a);
+            double tFirst = double.NaN, tInteractive = double.NaN;
+            var wall = Stopwatch.StartNew();
+            using var process = Process.Start(start) ?? throw new InvalidOperationException($"{app} did not start.");
+            process.StandardInput.Close();
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                double now = wall.Elapsed.TotalMilliseconds;
+                if (e.Data.Contains("Phase shelf (1).", StringComparison.Ordinal) && double.IsNaN(tFirst)) tFirst = now;
+                if (e.Data.Contains("Phase approach (1).", StringComparison.Ordinal) && double.IsNaN(tInteractive)) tInteractive = now;
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{app} did not finish within 120 s.");
+            }
+            process.WaitForExit();
+            double tExit = wall.Elapsed.TotalMilliseconds;
+            if (process.ExitCode != 0) throw new InvalidOperationException($"{app} exited with {process.ExitCode}.");
+            first.Add(tFirst);
+            interactive.Add(tInteractive);
+            exit.Add(tExit);
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+        string mode = headless ? "headless" : "window";
+        Console.WriteLine($"{mode}: first frame median {Median(first):F0} ms (min {first.Min():F0}, max {first.Max():F0}); " +
+            $"shelf interactive median {Median(interactive):F0} ms (min {interactive.Min():F0}, max {interactive.Max():F0}); " +
+            $"process exit median {Median(exit):F0} ms; {Runs} runs");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static string FindApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "BoxedBuilds.sln"))) continue;
+            var app = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", "boxed-builds");
+            if (!File.Exists(app)) throw new FileNotFoundException($"The app is not built: {app} is missing (dotnet build BoxedBuilds.sln -c Release).");
+            return app;
+        }
+        throw new DirectoryNotFoundException($"No BoxedBuilds.sln above {AppContext.BaseDirectory}.");
+    }
+}
