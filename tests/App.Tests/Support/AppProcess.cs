@@ -11,7 +11,14 @@ public static class AppProcess
     private static readonly Lazy<string> AppDll = new(FindAppDll);
 
     /// <summary>Runs the app with <paramref name="args"/>; <paramref name="environment"/> values of null remove a variable.</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
+        RunDll(AppDll.Value, args, environment, timeoutSeconds);
+
+    /// <summary>The folder of the built app: its assemblies, <c>levels</c> and <c>build-settings.json</c>.</summary>
+    public static string AppFolder => Path.GetDirectoryName(AppDll.Value)!;
+
+    /// <summary>Runs <c>boxed-builds.dll</c> at <paramref name="dll"/> (a copy of the app, say) with <paramref name="args"/>.</summary>
+    public static Result RunDll(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,7 +27,7 @@ public static class AppProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(AppDll.Value);
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)
