@@ -12,7 +12,8 @@ if (BoxedBuilds.Runtime.Raylib.DisplayProbe.WhyNoDisplay() is { } why)
     Console.Error.WriteLine($"boxed-builds-window-bench: needs a display ({why}); run it as: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project bench/WindowBench -c Release");
     return 4;
 }
-Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; {options.Bricks} bricks, {options.Frames} frames after {options.Warmup}, uncapped");
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; " +
+    $"{(options.Game ? "the game during construction of its largest level" : $"showcase, {options.Bricks} bricks")}, {options.Frames} frames after {options.Warmup}, uncapped");
 var self = typeof(VariantRunner).Assembly.Location;
 var results = new Dictionary<string, double>();
 foreach (var variant in VariantRunner.Names)
@@ -20,6 +21,7 @@ foreach (var variant in VariantRunner.Names)
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { self, "--variant", variant, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--bricks", options.Bricks.ToString(CultureInfo.InvariantCulture) })
         start.ArgumentList.Add(a);
+    if (options.Game) start.ArgumentList.Add("--game");
     using var p = Process.Start(start)!;
     var stderr = p.StandardError.ReadToEndAsync();
     string? line;

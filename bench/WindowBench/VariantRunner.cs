@@ -33,7 +33,8 @@ public static class VariantRunner
         log.AddSink(new StandardErrorLogSink(LogLevel.Warning));
         var scene = new Scene(log);
         scene.Random.Reseed(1);
-        ShowcaseScene.Build(scene, o.Bricks);
+        if (o.Game) GameAtLargestLevel.Build(scene, log);
+        else ShowcaseScene.Build(scene, o.Bricks);
         scene.Time.TargetFrameRate = 0;
         var stats = new FrameStats(o.Frames);
         string variant = o.Variant!;
@@ -53,7 +54,7 @@ public static class VariantRunner
         };
         if (variant == "ours-scene")
         {
-            Camera.Main(scene)!.GetComponent<PostProcessVolume>()!.Enabled = false;
+            if (Camera.Main(scene)!.GetComponent<PostProcessVolume>() is { } volume) volume.Enabled = false;
             foreach (var canvas in scene.FindComponents<Canvas>()) canvas.Enabled = false;
             foreach (var label in scene.FindComponents<TextMesh3D>()) label.Enabled = false;
         }
