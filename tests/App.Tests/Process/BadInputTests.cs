@@ -8,8 +8,8 @@ namespace BoxedBuilds.App.Tests;
 /// Each case prepares a data folder (a preference file) or a command line, or breaks a copy of the app's own folder
 /// (a level file, the build settings), and runs the app briefly. A run that goes on must log a warning naming the
 /// problem in game.log and keep the file it could not use; a run that refuses to start must exit with its code, name
-/// the problem on standard error and leave the saved progress untouched. No display and no sound device are covered
-/// by CommandLineTests (exit 4) and the audio device's own tests.
+/// the problem on standard error and leave the saved progress untouched. No display is covered by CommandLineTests
+/// (exit 4), no sound device by WindowRunTests (one line saying so, and the game goes on).
 /// </remarks>
 public sealed class BadInputTests
 {
