@@ -72,17 +72,23 @@ public sealed class GameScene
     private static readonly Vector3 s_packLift = new(0f, 1.8f, 0f);
     private const float DisplayWidth = 0.36f;
 
-    // Which levels (by index in the library, wrapping) each box holds, and its golden level.
-    private static readonly int[][] s_boxLevels = [[0, 2], [1, 3], [2, 0, 1], [3, 2], [0, 1]];
-    private static readonly int[] s_boxGold = [1, 4, 3, 0, 2];
+    // Each box's ordinary levels in play order and its golden level, by level id (the file name without ".level").
+    private static readonly (string[] Ordinary, string Golden)[] s_boxLevels =
+    [
+        (["b1-l1-duck", "b1-l2-pig", "b1-l3-tractor"], "b1-gold-farmer"),
+        (["b2-l1-street-lamp", "b2-l2-taxi", "b2-l3-corner-shop"], "b2-gold-clock-tower"),
+        (["b3-l1-satellite", "b3-l2-moon-rover", "b3-l3-flying-saucer"], "b3-gold-rocket"),
+        (["b4-l1-goldfish", "b4-l2-lighthouse", "b4-l3-submarine"], "b4-gold-sailing-ship"),
+        (["b5-l1-park-bench", "b5-l2-apple-tree", "b5-l3-slide"], "b5-gold-fountain"),
+    ];
 
     private static readonly (string Word, Color Colour, Color Band)[] s_boxLooks =
     [
-        ("BRICKS", Color.FromBytes(222, 38, 38), Color.FromBytes(250, 196, 20)),
-        ("BUILD", Color.FromBytes(30, 110, 220), Color.FromBytes(250, 140, 20)),
-        ("PLAY", Color.FromBytes(40, 170, 70), Color.FromBytes(30, 80, 170)),
-        ("MAKE", Color.FromBytes(250, 150, 20), Color.FromBytes(200, 30, 60)),
-        ("FUN", Color.FromBytes(140, 60, 190), Color.FromBytes(40, 190, 200)),
+        ("FARM", Color.FromBytes(200, 45, 35), Color.FromBytes(250, 200, 40)),
+        ("TOWN", Color.FromBytes(30, 110, 220), Color.FromBytes(250, 140, 20)),
+        ("SPACE", Color.FromBytes(35, 30, 110), Color.FromBytes(200, 205, 215)),
+        ("OCEAN", Color.FromBytes(20, 150, 200), Color.FromBytes(240, 215, 150)),
+        ("PARK", Color.FromBytes(40, 160, 60), Color.FromBytes(250, 220, 60)),
     ];
 
     private readonly Scene _scene;
@@ -690,7 +696,6 @@ public sealed class GameScene
         var s = _scene;
         var holder = s.CreateObject("Box definitions");
         var carton = SceneMeshes.Carton("definition carton", CartonSize);
-        int n = levels.Levels.Count;
         for (int b = 0; b < BoxCount; b++)
         {
             var (word, colour, band) = s_boxLooks[b];
@@ -699,8 +704,8 @@ public sealed class GameScene
             _prints.Add(print);
 
             var ordinary = new List<LevelDefinition>();
-            foreach (var index in s_boxLevels[b]) ordinary.Add(levels.Levels[index % n]);
-            var golden = levels.Levels[s_boxGold[b] % n];
+            foreach (var id in s_boxLevels[b].Ordinary) ordinary.Add(levels.Get(id));
+            var golden = levels.Get(s_boxLevels[b].Golden);
 
             var definition = s.CreateObject($"Box {number}", holder.Transform);
             var data = definition.AddComponent<BoxManager>();

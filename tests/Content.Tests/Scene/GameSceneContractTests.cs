@@ -94,7 +94,7 @@ public class GameSceneContractTests : GameSceneFixture
         {
             Assert.False(definition.ActiveInHierarchy);
             var data = definition.GetComponent<BoxManager>()!;
-            Assert.InRange(data.levelList.Length, 1, 3);
+            Assert.Equal(3, data.levelList.Length);
             Assert.All(data.levelList, l => Assert.Contains(l, g.LevelTemplates));
             Assert.Contains(data.goldPack!, g.LevelTemplates);
             var print = Child(definition, ChildNames.Box).GetComponent<Renderer>()!.Material!;
@@ -116,6 +116,30 @@ public class GameSceneContractTests : GameSceneFixture
             if (human) humanBoxes++;
         }
         Assert.Equal(1, humanBoxes);
+    }
+
+    [Fact]
+    public void Every_shipped_level_belongs_to_exactly_one_box_and_every_box_mixes_grid_and_pile_levels()
+    {
+        var g = Build();
+        var used = new List<SceneObject>();
+        foreach (var definition in g.ShelfController.boxOrder)
+        {
+            var data = definition.GetComponent<BoxManager>()!;
+            SceneObject[] box = [.. data.levelList, data.goldPack!];
+            used.AddRange(box);
+            var modes = box.Select(t => Levels.Levels[IndexOf(g.LevelTemplates, t)].Mode).ToHashSet();
+            Assert.True(modes.SetEquals([LevelMode.Grid, LevelMode.Pile]), $"{definition.Name} has only {string.Join(", ", modes)} levels");
+        }
+        Assert.Equal(g.LevelTemplates.Count, used.Count);
+        Assert.Equal(g.LevelTemplates.Count, used.Distinct().Count());
+    }
+
+    private static int IndexOf(IReadOnlyList<SceneObject> templates, SceneObject template)
+    {
+        for (int i = 0; i < templates.Count; i++)
+            if (ReferenceEquals(templates[i], template)) return i;
+        throw new InvalidOperationException($"'{template.Name}' is not a level template.");
     }
 
     [Fact]
