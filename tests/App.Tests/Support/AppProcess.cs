@@ -8,7 +8,10 @@ public static class AppProcess
 {
     public sealed record Result(int ExitCode, string StandardOutput, string StandardError);
 
-    private static readonly Lazy<string> AppDll = new(FindAppDll);
+    private static readonly Lazy<string> s_appDll = new(FindAppDll);
+
+    /// <summary>The built app, for tests that start and stop the process themselves.</summary>
+    public static string AppDll => s_appDll.Value;
 
     /// <summary>Runs the app with <paramref name="args"/>; <paramref name="environment"/> values of null remove a variable.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
@@ -20,7 +23,7 @@ public static class AppProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(AppDll.Value);
+        start.ArgumentList.Add(AppDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)

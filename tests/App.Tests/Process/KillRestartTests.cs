@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace BoxedBuilds.App.Tests;
+
+/// <summary>The real app killed at many moments of the road and started again on the same data folder.</summary>
+public sealed class KillRestartTests
+{
+    // Phase to kill in (by its log line) and how long after it appears; the delays land kills mid-tween and mid-save.
+    private static readonly (string Phase, int Times, int DelayMs)[] s_kills =
+    [
+        ("cutting", 1, 0), ("construction", 1, 300), ("placing", 1, 0), ("placing", 1, 600),
+        ("level-done", 2, 100), ("golden-offer", 1, 0), ("golden-offer", 1, 1500), ("shelving", 1, 0),
+        ("shelving", 1, 250), ("shelving", 1, 900), ("pack-opening", 2, 50), ("shelf", 2, 0),
+    ];
+
+    private static readonly Regex s_shelfLine = new(@"Current shelf position: (\d+)");
+
+    [Fact]
+    public void Killing_the_app_at_any_phase_loses_no_saved_progress_and_reports_no_win_twice()
+    {
+        var dir = AppProcess.TempFolder("kill-restart");
+        var data = Path.Combine(dir, "data");
+        var wall = Stopwatch.StartNew();
+        int saved = 0;
+        // Four boxes shelved is enough; the last run must still find a box to play.
+        for (int run = 0; run < s_kills.Length && saved < 4 && wall.Elapsed < TimeSpan.FromSeconds(40); run++)
+        {
+            var (phase, times, delay) = s_kills[run];
+            var log = RunAndKill(data, seed: run + 1, $"Phase {phase} ({times}).", delay);
+
+            // The shelf is laid out from what the last run saved.
+            var shown = s_shelfLine.Match(log);
+            Assert.True(shown.Success, $"run {run}: no shelf position in the log\n{log}");
+            Assert.Equal(saved, int.Parse(shown.Groups[1].Value));
+
+            var prefs = ReadPreferences(data, run);
+            int level = prefs.TryGetProperty("currentLevel", out var l) ? l.GetInt32() : 0;
+            Assert.True(level >= saved, $"run {run} (killed {delay} ms into {phase}): currentLevel went from {saved} down to {level}");
+            saved = level;
+        }
+        Assert.True(saved >= 1, $"no box was shelved in all the runs; the kills came too early to test anything");
+
+        var finalRun = AppProcess.Run(["--headless", "--autoplay", "--data-dir", data, "--seed", "99", "--until", "shelf:2", "--seconds", "900"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 60);
+        Assert.True(finalRun.ExitCode == 0, $"the run after the kills failed: exit {finalRun.ExitCode}\n{finalRun.StandardError}");
+        Assert.Equal(saved, int.Parse(s_shelfLine.Match(finalRun.StandardError).Groups[1].Value));
+
+        AssertEachWinOnce(data);
+    }
+
+    /// <summary>Starts the app on <paramref name="data"/>, waits for <paramref name="line"/> in its log, then kills it
+    /// <paramref name="delayMs"/> later (or after 10 s if the line never comes); returns the log it wrote.</summary>
+    private static string RunAndKill(string data, int seed, string line, int delayMs)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(AppProcess.AppDll);
+        foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", data, "--seed", seed.ToString(), "--seconds", "100000" })
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        process.StandardInput.Close();
+        var seen = new ManualResetEventSlim();
+        var log = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (log) log.AppendLine(e.Data);
+            if (e.Data.Contains(line, StringComparison.Ordinal)) seen.Set();
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        bool reached = seen.Wait(TimeSpan.FromSeconds(10));
+        if (delayMs > 0) Thread.Sleep(delayMs);
+        Assert.False(process.HasExited, $"the app ended by itself before the kill (exit {(process.HasExited ? process.ExitCode : 0)})\n{log}");
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        lock (log) return (reached ? "" : $"(killed without seeing '{line}')\n") + log.ToString();
+    }
+
+    /// <summary>prefs.json, which must always be whole JSON (it may not exist before the first save).</summary>
+    private static JsonElement ReadPreferences(string data, int run)
+    {
+        var path = Path.Combine(data, "prefs.json");
+        if (!File.Exists(path)) return JsonDocument.Parse("{}").RootElement;
+        var text = File.ReadAllText(path);
+        try
+        {
+            return JsonDocument.Parse(text).RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            Assert.Fail($"run {run}: prefs.json is not whole JSON after a kill ({e.Message}):\n{text}");
+            throw;
+        }
+    }
+
+    /// <summary>Each ordinary level's win is reported once over all runs; a box's golden level may be reported again
+    /// when a kill came after its win but before the box was shelved (the box is played again from the start).</summary>
+    private static void AssertEachWinOnce(string data)
+    {
+        var path = Path.Combine(data, "analytics.jsonl");
+        Assert.True(File.Exists(path), "no analytics were written");
+        var wins = new Dictionary<string, int>(StringComparer.Ordinal);
+        var golden = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Length == 0) continue;
+            var name = JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!;
+            var m = Regex.Match(name, @"^Box_(\d+)Pack_(\d+)$");
+            if (!m.Success) continue;
+            wins[name] = wins.GetValueOrDefault(name) + 1;
+        }
+        Assert.NotEmpty(wins);
+        // The golden level of a box is its highest-numbered pack.
+        foreach (var box in wins.Keys.GroupBy(k => Regex.Match(k, @"^Box_(\d+)").Groups[1].Value))
+            golden.Add(box.OrderBy(k => int.Parse(Regex.Match(k, @"Pack_(\d+)$").Groups[1].Value)).Last());
+        foreach (var (name, count) in wins)
+            if (!golden.Contains(name))
+                Assert.True(count == 1, $"{name} was reported {count} times:\n{string.Join("\n", wins.Select(w => $"{w.Key} x{w.Value}"))}");
+    }
+}
