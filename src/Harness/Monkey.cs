@@ -67,13 +67,13 @@ public sealed class Monkey
             return;
         }
         if (now < _nextActionAt) return;
-        _nextActionAt = now + _random.Range(0.02f, 0.45f);
+        _nextActionAt = now + _random.Range(0.02f, 0.3f);
 
         float roll = _random.Value;
         if (roll < 0.25f) Press(RandomPoint(), now, 0.0);
         else if (roll < 0.50f) PressControl(now);
-        else if (roll < 0.68f) PressPiece(now);
-        else if (roll < 0.78f) Press(RandomPoint(), now, _random.Range(0.5f, 2.0f));
+        else if (roll < 0.72f) PressPiece(now);
+        else if (roll < 0.80f) Press(RandomPoint(), now, _random.Range(0.5f, 2.0f));
         else if (roll < 0.90f) Drag(now);
         else
         {
@@ -133,14 +133,31 @@ public sealed class Monkey
         else Press(RandomPoint(), now, 0.0);
     }
 
+    /// <summary>A random piece, or half the time one of the kind the level wants next (the monkey is hasty, not
+    /// blind), so it gets through levels and meets the later phases too.</summary>
     private bool TryPiecePoint(out Vector2 point)
     {
         point = default;
         _pieces.Clear();
         _scene.FindAllWithTag(GameTags.Pieces, _pieces);
         if (_pieces.Count == 0) return false;
+        if (_random.Value < 0.5f && WantedPiece() is { } wanted) return _view.TryScreenPoint(wanted.Transform.Position, out point);
         var piece = _pieces[_random.Range(0, _pieces.Count)];
         return _view.TryScreenPoint(piece.Transform.Position, out point);
+    }
+
+    private SceneObject? WantedPiece()
+    {
+        var level = LevelController.instance;
+        if (level is null || level.IsDestroyed || level.currentIter < 0 || level.currentIter >= level.block.Length) return null;
+        var wanted = level.block[level.currentIter];
+        int start = _random.Range(0, _pieces.Count);
+        for (int n = 0; n < _pieces.Count; n++)
+        {
+            var piece = _pieces[(start + n) % _pieces.Count];
+            if (piece.GetComponent<MeshRenderer>()?.Material == wanted.mat && piece.GetComponent<MeshFilter>()?.Mesh == wanted.mesh) return piece;
+        }
+        return null;
     }
 
     private bool TryShelfBoxPoint(out Vector2 point)
