@@ -8,12 +8,17 @@ namespace BoxedBuilds.App.Tests;
 public sealed class KillRestartTests
 {
     // Phase to kill in (by its log line) and how long after it appears; the delays land kills mid-tween and mid-save.
+    // Phase to kill in (by its log line) and how long after it appears. Headless runs some hundred times faster than
+    // the clock, so even a few milliseconds land the kill well inside the phase's tweens and saves.
     private static readonly (string Phase, int Times, int DelayMs)[] s_kills =
     [
-        ("cutting", 1, 0), ("construction", 1, 300), ("placing", 1, 0), ("placing", 1, 600),
-        ("level-done", 2, 100), ("golden-offer", 1, 0), ("golden-offer", 1, 1500), ("shelving", 1, 0),
-        ("shelving", 1, 250), ("shelving", 1, 900), ("pack-opening", 2, 50), ("shelf", 2, 0),
+        ("cutting", 1, 0), ("construction", 1, 20), ("placing", 1, 0), ("placing", 1, 5),
+        ("level-done", 2, 10), ("golden-offer", 1, 0), ("golden-offer", 1, 40), ("shelving", 1, 0),
+        ("shelving", 1, 3), ("shelving", 1, 15), ("pack-opening", 2, 5), ("shelf", 2, 0),
     ];
+
+    // The shipped game's boxes; once all are shelved there is no box left to play.
+    private const int Boxes = 5;
 
     private static readonly Regex s_shelfLine = new(@"Current shelf position: (\d+)");
 
@@ -24,8 +29,9 @@ public sealed class KillRestartTests
         var data = Path.Combine(dir, "data");
         var wall = Stopwatch.StartNew();
         int saved = 0;
-        // Four boxes shelved is enough; the last run must still find a box to play.
-        for (int run = 0; run < s_kills.Length && saved < 4 && wall.Elapsed < TimeSpan.FromSeconds(40); run++)
+        var history = new List<string>();
+        // Stop a box short of the end, so the last run normally still finds a box to play.
+        for (int run = 0; run < s_kills.Length && saved < Boxes - 1 && wall.Elapsed < TimeSpan.FromSeconds(40); run++)
         {
             var (phase, times, delay) = s_kills[run];
             var log = RunAndKill(data, seed: run + 1, $"Phase {phase} ({times}).", delay);
@@ -39,12 +45,16 @@ public sealed class KillRestartTests
             int level = prefs.TryGetProperty("currentLevel", out var l) ? l.GetInt32() : 0;
             Assert.True(level >= saved, $"run {run} (killed {delay} ms into {phase}): currentLevel went from {saved} down to {level}");
             saved = level;
+            history.Add($"run {run}: killed {delay} ms after {phase} ({times}){(log.StartsWith('(') ? " (line not seen)" : "")}, currentLevel {level}");
         }
         Assert.True(saved >= 1, $"no box was shelved in all the runs; the kills came too early to test anything");
 
-        var finalRun = AppProcess.Run(["--headless", "--autoplay", "--data-dir", data, "--seed", "99", "--until", "shelf:2", "--seconds", "900"],
+        string[] finalArgs = saved < Boxes
+            ? ["--headless", "--autoplay", "--data-dir", data, "--seed", "99", "--until", "shelf:2", "--seconds", "900"]
+            : ["--headless", "--autoplay", "--data-dir", data, "--seed", "99", "--seconds", "30"];
+        var finalRun = AppProcess.Run(finalArgs,
             new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 60);
-        Assert.True(finalRun.ExitCode == 0, $"the run after the kills failed: exit {finalRun.ExitCode}\n{finalRun.StandardError}");
+        Assert.True(finalRun.ExitCode == 0, $"the run after the kills failed: exit {finalRun.ExitCode}\n{string.Join("\n", history)}\n{finalRun.StandardError}");
         Assert.Equal(saved, int.Parse(s_shelfLine.Match(finalRun.StandardError).Groups[1].Value));
 
         AssertEachWinOnce(data);
