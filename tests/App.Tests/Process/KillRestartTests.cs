@@ -30,6 +30,9 @@ public sealed class KillRestartTests
         var wall = Stopwatch.StartNew();
         int saved = 0;
         var history = new List<string>();
+        // Wins that may be reported once more: the run was killed after reporting them but before progress moved past them.
+        var mayRepeat = new Dictionary<string, int>(StringComparer.Ordinal);
+        int winsSoFar = 0;
         // Stop a box short of the end, so the last run normally still finds a box to play.
         for (int run = 0; run < s_kills.Length && saved < Boxes - 1 && wall.Elapsed < TimeSpan.FromSeconds(40); run++)
         {
@@ -45,6 +48,19 @@ public sealed class KillRestartTests
             int level = prefs.TryGetProperty("currentLevel", out var l) ? l.GetInt32() : 0;
             Assert.True(level >= saved, $"run {run} (killed {delay} ms into {phase}): currentLevel went from {saved} down to {level}");
             saved = level;
+
+            var wins = Wins(data);
+            if (wins.Count > winsSoFar)
+            {
+                var last = Regex.Match(wins[^1], @"^Box_(\d+)Pack_(\d+)$");
+                int pack = prefs.TryGetProperty("currentPack", out var p) ? p.GetInt32() : 0;
+                // The game reports a win and then saves "currentPack" (for the golden level it already stands at that
+                // index, until shelving moves "currentLevel" on): killed in between, the box is played again and the win
+                // is reported again. That is the only repeat the game's order allows.
+                if (int.Parse(last.Groups[1].Value) == level && int.Parse(last.Groups[2].Value) == pack)
+                    mayRepeat[wins[^1]] = mayRepeat.GetValueOrDefault(wins[^1]) + 1;
+            }
+            winsSoFar = wins.Count;
             history.Add($"run {run}: killed {delay} ms after {phase} ({times}){(log.StartsWith('(') ? " (line not seen)" : "")}, currentLevel {level}");
         }
         Assert.True(saved >= 1, $"no box was shelved in all the runs; the kills came too early to test anything");
@@ -57,7 +73,7 @@ public sealed class KillRestartTests
         Assert.True(finalRun.ExitCode == 0, $"the run after the kills failed: exit {finalRun.ExitCode}\n{string.Join("\n", history)}\n{finalRun.StandardError}");
         Assert.Equal(saved, int.Parse(s_shelfLine.Match(finalRun.StandardError).Groups[1].Value));
 
-        AssertEachWinOnce(data);
+        AssertEachWinOnce(data, mayRepeat);
     }
 
     /// <summary>Starts the app on <paramref name="data"/>, waits for <paramref name="line"/> in its log, then kills it
@@ -113,28 +129,44 @@ public sealed class KillRestartTests
         }
     }
 
-    /// <summary>Each ordinary level's win is reported once over all runs; a box's golden level may be reported again
-    /// when a kill came after its win but before the box was shelved (the box is played again from the start).</summary>
-    private static void AssertEachWinOnce(string data)
+    /// <summary>The win events in <c>analytics.jsonl</c>, in order; every line must be whole JSON.</summary>
+    private static List<string> Wins(string data)
     {
         var path = Path.Combine(data, "analytics.jsonl");
-        Assert.True(File.Exists(path), "no analytics were written");
-        var wins = new Dictionary<string, int>(StringComparer.Ordinal);
-        var golden = new HashSet<string>(StringComparer.Ordinal);
+        var wins = new List<string>();
+        if (!File.Exists(path)) return wins;
         foreach (var line in File.ReadAllLines(path))
         {
             if (line.Length == 0) continue;
-            var name = JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!;
-            var m = Regex.Match(name, @"^Box_(\d+)Pack_(\d+)$");
-            if (!m.Success) continue;
-            wins[name] = wins.GetValueOrDefault(name) + 1;
+            string name;
+            try
+            {
+                name = JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!;
+            }
+            catch (JsonException e)
+            {
+                Assert.Fail($"analytics.jsonl has a broken line after a kill ({e.Message}): {line}");
+                throw;
+            }
+            if (Regex.IsMatch(name, @"^Box_\d+Pack_\d+$")) wins.Add(name);
         }
+        return wins;
+    }
+
+    /// <summary>Each win is reported once over all runs, but for the repeats a kill allowed; and a box's wins run
+    /// from pack 0 without a gap, since its levels are won in order.</summary>
+    private static void AssertEachWinOnce(string data, Dictionary<string, int> mayRepeat)
+    {
+        var wins = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var name in Wins(data)) wins[name] = wins.GetValueOrDefault(name) + 1;
         Assert.NotEmpty(wins);
-        // The golden level of a box is its highest-numbered pack.
-        foreach (var box in wins.Keys.GroupBy(k => Regex.Match(k, @"^Box_(\d+)").Groups[1].Value))
-            golden.Add(box.OrderBy(k => int.Parse(Regex.Match(k, @"Pack_(\d+)$").Groups[1].Value)).Last());
+        var table = string.Join("\n", wins.Select(w => $"{w.Key} x{w.Value} (may repeat {mayRepeat.GetValueOrDefault(w.Key)})"));
         foreach (var (name, count) in wins)
-            if (!golden.Contains(name))
-                Assert.True(count == 1, $"{name} was reported {count} times:\n{string.Join("\n", wins.Select(w => $"{w.Key} x{w.Value}"))}");
+            Assert.True(count <= 1 + mayRepeat.GetValueOrDefault(name), $"{name} was reported {count} times:\n{table}");
+        foreach (var box in wins.Keys.GroupBy(k => Regex.Match(k, @"^Box_(\d+)").Groups[1].Value))
+        {
+            var packs = box.Select(k => int.Parse(Regex.Match(k, @"Pack_(\d+)$").Groups[1].Value)).Order().ToList();
+            Assert.True(packs.SequenceEqual(Enumerable.Range(0, packs.Count)), $"box {box.Key}: a win is missing\n{table}");
+        }
     }
 }
