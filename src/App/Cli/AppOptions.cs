@@ -33,6 +33,9 @@ public sealed record AppOptions
     /// <summary>Let the built-in player play, through the normal input path.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Let the monkey loose: random taps, drags, long presses, keys and control presses, seeded by <see cref="Seed"/>.</summary>
+    public bool Monkey { get; init; }
+
     /// <summary>What the built-in player does at the golden offer.</summary>
     public GoldChoice AutoplayGold { get; init; } = GoldChoice.Watch;
 

@@ -22,6 +22,8 @@ public static class AppOptionsParser
           --report FILE       write a JSON report of the run to FILE at exit
           --shadows MODE      off, on or auto (default: auto, off when they cost the frame budget)
           --autoplay          let the built-in player play (it taps like a person would)
+          --monkey            random taps, drags, long presses, keys and presses of shown and hidden
+                              controls, repeatable with --seed (not with --autoplay)
           --autoplay-gold M   at the golden offer the player chooses watch (the advert) or skip
           --until PHASE[:N]   stop when PHASE is entered for the Nth time (default 1); phases:
                               shelf, approach, box-ready, cutting, packs-out, pack-to-tray, pack-opening,
@@ -105,6 +107,10 @@ public static class AppOptionsParser
                     NoValue();
                     options = options with { Autoplay = true };
                     break;
+                case "--monkey":
+                    NoValue();
+                    options = options with { Monkey = true };
+                    break;
                 case "--autoplay-gold":
                     options = options with { AutoplayGold = Gold(name, Value()) };
                     break;
@@ -130,6 +136,8 @@ public static class AppOptionsParser
                     throw new OptionException($"unknown option {name} (see --help)");
             }
         }
+        if (options.Autoplay && options.Monkey)
+            throw new OptionException("--autoplay and --monkey cannot be given together: one player at a time");
         return options;
     }
 

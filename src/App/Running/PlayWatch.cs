@@ -11,6 +11,7 @@ public sealed class PlayWatch
 {
     private readonly PhaseProbe _probe;
     private readonly Autoplayer? _player;
+    private readonly Monkey? _monkey;
     private readonly PhaseCount? _until;
     private readonly Scene _scene;
     private bool _advertOpen;
@@ -20,6 +21,7 @@ public sealed class PlayWatch
         _scene = scene;
         _probe = new PhaseProbe(scene);
         _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold) : null;
+        _monkey = options.Monkey ? new Monkey(scene, options.Seed ?? scene.Random.Seed) : null;
         _until = options.Until;
         _probe.PhaseEntered += OnPhaseEntered;
     }
@@ -36,7 +38,9 @@ public sealed class PlayWatch
         bool advert = _scene.FindSystem<LocalAdService>()?.Overlay is not null;
         if (advert && !_advertOpen) _scene.Moments.Mark("advert");
         _advertOpen = advert;
-        if (!Done) _player?.Act();
+        if (Done) return;
+        _player?.Act();
+        _monkey?.Act();
     }
 
     private void OnPhaseEntered(GamePhase phase, int count)

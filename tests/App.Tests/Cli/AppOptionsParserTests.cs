@@ -11,6 +11,10 @@ public sealed class AppOptionsParserTests
     }
 
     [Fact]
+    public void MonkeyIsItsOwnPlayer() =>
+        Assert.Equal(new AppOptions { Headless = true, Monkey = true, Seed = 3 }, AppOptionsParser.Parse(["--headless", "--monkey", "--seed", "3"]));
+
+    [Fact]
     public void EveryOptionLandsInItsField()
     {
         var o = AppOptionsParser.Parse(["--headless", "--data-dir", "d", "--seconds", "2.5", "--seed", "18446744073709551615",
@@ -51,6 +55,8 @@ public sealed class AppOptionsParserTests
     [InlineData(new[] { "--shadows", "high" }, "--shadows needs off, on or auto, not 'high'")]
     [InlineData(new[] { "--headless", "extra" }, "unexpected argument 'extra'")]
     [InlineData(new[] { "--" }, "unexpected argument '--'")]
+    [InlineData(new[] { "--monkey", "--autoplay" }, "--autoplay and --monkey cannot be given together")]
+    [InlineData(new[] { "--monkey=1" }, "--monkey takes no value")]
     public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var e = Assert.Throws<OptionException>(() => AppOptionsParser.Parse(args));

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--shadows sometimes", "--shadows")]
     [InlineData("--script /no/such/script.txt", "--script")]
     [InlineData("play", "play")]
+    [InlineData("--headless --monkey --autoplay", "--monkey")]
     public void BadOptionsExitWithCode2AndOneLineNamingTheOption(string args, string named)
     {
         var run = AppProcess.Run(args.Split(' '));

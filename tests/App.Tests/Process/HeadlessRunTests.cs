@@ -24,4 +24,20 @@ public sealed class HeadlessRunTests
         Assert.Equal(ReportFile.Fields, ReportFile.FieldNames(json));
         Assert.True(File.Exists(Path.Combine(dir, "data", "game.log")), "the log file was not written in the data folder");
     }
+
+    [Fact]
+    public void TheMonkeyPlaysTheRealAppForItsSecondsAndTheSameSeedRepeatsTheRun()
+    {
+        var dir = AppProcess.TempFolder("monkey");
+        string Run(string name)
+        {
+            var run = AppProcess.Run(["--headless", "--monkey", "--seconds", "30", "--seed", "11", "--data-dir", Path.Combine(dir, name)],
+                new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+            Assert.Contains("Phase cutting (1).", run.StandardError);
+            // The phases seen, in order, without the timestamps.
+            return string.Join("\n", run.StandardError.Split('\n').Where(l => l.Contains(" Phase ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(" Phase ", StringComparison.Ordinal) + 1)..]));
+        }
+        Assert.Equal(Run("a"), Run("b"));
+    }
 }

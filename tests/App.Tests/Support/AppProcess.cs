@@ -8,14 +8,17 @@ public static class AppProcess
 {
     public sealed record Result(int ExitCode, string StandardOutput, string StandardError);
 
-    private static readonly Lazy<string> AppDll = new(FindAppDll);
+    private static readonly Lazy<string> s_appDll = new(FindAppDll);
+
+    /// <summary>The built app, for tests that start and stop the process themselves.</summary>
+    public static string AppDll => s_appDll.Value;
 
     /// <summary>Runs the app with <paramref name="args"/>; <paramref name="environment"/> values of null remove a variable.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
-        RunDll(AppDll.Value, args, environment, timeoutSeconds);
+        RunDll(AppDll, args, environment, timeoutSeconds);
 
     /// <summary>The folder of the built app: its assemblies, <c>levels</c> and <c>build-settings.json</c>.</summary>
-    public static string AppFolder => Path.GetDirectoryName(AppDll.Value)!;
+    public static string AppFolder => Path.GetDirectoryName(AppDll)!;
 
     /// <summary>Runs <c>boxed-builds.dll</c> at <paramref name="dll"/> (a copy of the app, say) with <paramref name="args"/>.</summary>
     public static Result RunDll(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
