@@ -10,7 +10,7 @@ public sealed class PlayedGame
 {
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
 
-    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch)
+    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f)
     {
         LogLines = new MemoryLogSink();
         var log = new Log();
@@ -18,7 +18,7 @@ public sealed class PlayedGame
         Scene = new Scene(log);
         Preferences = preferences ?? PreferenceStore.InMemory(log);
         GameSession.Begin(Scene, Preferences);
-        Analytics = LocalServices.Install(Scene, DataFolder);
+        Analytics = LocalServices.Install(Scene, DataFolder, adFill);
         GameScene.Build(Scene, s_levels);
         Driver = new HeadlessDriver(Scene);
         Probe = new PhaseProbe(Scene);
@@ -49,6 +49,27 @@ public sealed class PlayedGame
             Driver.Frame();
         }
         return false;
+    }
+
+    /// <summary>Taps the centre of a control as a player would: press this frame, release the next.</summary>
+    public void Tap(Button button)
+    {
+        var at = new GameView(Scene).Centre(button);
+        Scene.Input.QueuePress(at);
+        Driver.Frame();
+        Scene.Input.QueueRelease(at);
+        Driver.Frame();
+    }
+
+    /// <summary>Frames without the player acting, the probe still watching.</summary>
+    public void Wait(float seconds)
+    {
+        int frames = (int)(seconds / HeadlessDriver.DefaultStep);
+        for (int i = 0; i < frames; i++)
+        {
+            Probe.Observe();
+            Driver.Frame();
+        }
     }
 
     /// <summary>The events written to <c>analytics.jsonl</c> so far, by name.</summary>
