@@ -70,4 +70,30 @@ public class AdvertFaultTests
         Assert.Single(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
         Assert.Empty(game.UnexpectedErrors);
     }
+
+    [Fact]
+    public void A_rewarded_advert_that_fails_while_showing_unfreezes_the_game_and_the_offer_stays()
+    {
+        var game = new PlayedGame();
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 600f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
+        game.Wait(1.2f);
+        var ads = game.Scene.FindSystem<LocalAdService>()!;
+        game.Tap(Gold(game));
+        game.Wait(1f);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Assert.True(ads.FailOverlay());
+        game.Wait(0.5f);
+        Assert.Null(ads.Overlay);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal(GamePhase.GoldenOffer, game.Probe.Phase);
+        Assert.DoesNotContain(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
+
+        // The retry loads a new advert 10 s of real time later; watched, it grants the golden pack.
+        game.Wait(11f);
+        int trips = game.Probe.Entries(GamePhase.PackToTray);
+        game.Tap(Gold(game));
+        Assert.True(game.PlayUntil(GamePhase.PackToTray, trips + 1, maxSeconds: 60f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
+        Assert.Single(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
+        Assert.Empty(game.UnexpectedErrors);
+    }
 }

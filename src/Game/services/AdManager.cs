@@ -283,7 +283,15 @@ public sealed class AdManager : SingletonDontDestroy<AdManager>
     public void HandleRewardedAdOpening() => Scene.Time.TimeScale = 0f;
 
     /// <summary>The rewarded advert could not show: nothing reaches the game; a new one loads later.</summary>
-    public void HandleRewardedAdFailedToShow(AdError error) => StartSequence(nameof(waitAndReloadRewardedAd));
+    /// <remarks>
+    /// A show can fail after it opened and froze the game; no closed event follows then, so the time scale is put
+    /// back here, or the game would stay frozen for good.
+    /// </remarks>
+    public void HandleRewardedAdFailedToShow(AdError error)
+    {
+        Scene.Time.TimeScale = 1f;
+        StartSequence(nameof(waitAndReloadRewardedAd));
+    }
 
     /// <summary>The reward was earned.</summary>
     public void HandleUserEarnedReward(Reward reward)

@@ -24,6 +24,7 @@ public abstract class LocalAd
     internal double DueAt { get; set; }
     internal bool WillFill { get; set; }
     internal bool CloseRequested { get; set; }
+    internal bool FailRequested { get; set; }
     internal bool LinkFollowed { get; set; }
 
     /// <summary>Starts loading; the outcome comes after the service's load delay of real time.</summary>

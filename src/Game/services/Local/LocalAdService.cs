@@ -115,6 +115,16 @@ public sealed class LocalAdService : SceneSystem, IAdService
         return true;
     }
 
+    /// <summary>Makes the open advert fail in the middle of its show, as a real service can (a broken video, a lost
+    /// connection): a rewarded advert reports failed-to-show and closes without its closed event.</summary>
+    /// <returns>False when no full-screen advert is open.</returns>
+    public bool FailOverlay()
+    {
+        if (_showing is not { State: LocalAd.AdState.Showing } ad) return false;
+        ad.FailRequested = true;
+        return true;
+    }
+
     /// <summary>The player followed the sample advert's link: an interstitial reports leaving the application.</summary>
     /// <returns>False when no full-screen advert is open.</returns>
     public bool FollowOverlayLink()
@@ -215,8 +225,15 @@ public sealed class LocalAdService : SceneSystem, IAdService
             showing.LinkFollowed = false;
             showing.RaiseLeavingApplication();
         }
+        if (showing.FailRequested && showing.Format == AdFormat.Rewarded)
+        {
+            showing.State = LocalAd.AdState.Spent;
+            _showing = null;
+            showing.RaiseFailedToShow(new AdError(2, $"The {showing.Format} advert for {showing.AdUnitId} failed while it was showing."));
+            return;
+        }
         bool watched = now >= showing.DueAt;
-        if (!watched && !showing.CloseRequested) return;
+        if (!watched && !showing.CloseRequested && !showing.FailRequested) return;
         showing.State = LocalAd.AdState.Spent;
         _showing = null;
         if (watched && !showing.CloseRequested) showing.RaiseEarnedReward();
