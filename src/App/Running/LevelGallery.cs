@@ -63,7 +63,7 @@ public static class LevelGallery
         floorRenderer.Material = new Material("Floor", Color.FromBytes(0x8C, 0x90, 0x96)) { Glossiness = 0.05f };
         floorRenderer.CastShadows = false;
 
-        var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = shadows } };
+        var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = shadows, FadeInSeconds = 0f } };
         using var window = GameWindow.Open(scene, settings);
         window.Screenshots = new ScreenshotWriter(directory, log) { Numbered = false };
         float aspect = (float)settings.Width / settings.Height;
