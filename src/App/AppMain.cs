@@ -86,7 +86,9 @@ public static class AppMain
 
         if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
         {
-            Console.Error.WriteLine($"boxed-builds: no display to open a window on ({why}); run with --headless to play without a window");
+            Console.Error.WriteLine(options.RenderLevelsDir is not null
+                ? $"boxed-builds: no display to open a window on ({why}); --render-levels needs one"
+                : $"boxed-builds: no display to open a window on ({why}); run with --headless to play without a window");
             return ExitNoDisplay;
         }
 
@@ -94,6 +96,7 @@ public static class AppMain
         log.AddSink(new StandardErrorLogSink());
         using var logFile = FileLogSink.InFolder(dataDir);
         log.AddSink(logFile);
+        if (options.RenderLevelsDir is not null) return RenderLevels(levels!, options, log);
         var scene = new Scene(log);
         var seed = options.Seed ?? GameRandom.NewSeed();
         scene.Random.Reseed(seed);
@@ -163,6 +166,24 @@ public static class AppMain
         foreach (var d in runner.Disposables) d.Dispose();
         log.Info($"Done: {report.Frames} frames, {report.GameSeconds:F2} s of game time in {report.WallSeconds:F2} s, exit {exit}.");
         return exit;
+    }
+
+    private static int RenderLevels(LevelLibrary levels, AppOptions options, Log log)
+    {
+        try
+        {
+            return LevelGallery.Run(levels, options.RenderLevelsDir!, options.Shadows, log) == 0 ? ExitOk : ExitFailed;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"boxed-builds: {e.Message} --render-levels needs a display.");
+            return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "rendering the levels");
+            return ExitFailed;
+        }
     }
 
     /// <summary>The one place the played scene is built: the game, or with <c>--showcase</c> the renderer's showcase.</summary>

@@ -54,6 +54,9 @@ public sealed record AppOptions
     /// <summary>Show the renderer's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>List every shipped level and save a picture of each finished model in this folder, then exit; null plays.</summary>
+    public string? RenderLevelsDir { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 }

@@ -32,6 +32,7 @@ public static class AppOptionsParser
           --no-ads            no adverts: the golden pack is granted at once
           --reset-progress    clear the saved progress before starting
           --showcase          show the renderer showcase instead of the game
+          --render-levels DIR list every level and save DIR/ID.png of each finished model, then exit
           --help              show this text
 
         exit codes: 0 done, 1 failed, 2 bad command line, 3 broken level file, 4 no display (use --headless)
@@ -132,12 +133,17 @@ public static class AppOptionsParser
                     NoValue();
                     options = options with { Showcase = true };
                     break;
+                case "--render-levels":
+                    options = options with { RenderLevelsDir = Path(name, Value()) };
+                    break;
                 default:
                     throw new OptionException($"unknown option {name} (see --help)");
             }
         }
         if (options.Autoplay && options.Monkey)
             throw new OptionException("--autoplay and --monkey cannot be given together: one player at a time");
+        if (options.RenderLevelsDir is not null && (options.Headless || options.Showcase))
+            throw new OptionException("--render-levels draws in a window of its own: not with --headless or --showcase");
         return options;
     }
 

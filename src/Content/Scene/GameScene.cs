@@ -91,6 +91,29 @@ public sealed class GameScene
         ("PARK", Color.FromBytes(40, 160, 60), Color.FromBytes(250, 220, 60)),
     ];
 
+    /// <summary>Flakes of every box's print and band colour, each brought up to full brightness.</summary>
+    /// <remarks>The prints include deep colours (the space box's navy) that would read as dark specks; scaling
+    /// each colour up keeps its hue and saturation and makes it shine like confetti.</remarks>
+    private static Color[] ConfettiColours()
+    {
+        var colours = new Color[s_boxLooks.Length * 2];
+        for (int i = 0; i < s_boxLooks.Length; i++)
+        {
+            colours[2 * i] = Brighten(s_boxLooks[i].Colour);
+            colours[2 * i + 1] = Brighten(s_boxLooks[i].Band);
+        }
+        return colours;
+
+        static Color Brighten(Color c)
+        {
+            const float least = 0.92f;
+            float max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+            if (max >= least || max <= 0f) return c;
+            float k = least / max;
+            return new Color(c.R * k, c.G * k, c.B * k);
+        }
+    }
+
     private readonly Scene _scene;
     private readonly List<string> _unbound = new();
 
@@ -224,6 +247,8 @@ public sealed class GameScene
         burst.Size = 0.025f;
         burst.Lifetime = 1.5f;
         burst.Gravity = 4f;
+        // One template serves every box, so the flakes take all five boxes' print colours.
+        burst.Colors = ConfettiColours();
 
         Locked = new Material("locked", Color.White, BoxArt.Locked("locked card")) { Glossiness = 0.1f };
         BuildShelf(looks);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -9,7 +10,8 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// <remarks>
 /// Order of one frame: the shadow map (opaque casters, seen from the light); the opaque renderers batched by mesh
 /// and material into instanced draws, nearest batches first; confetti; transparent renderers one by one from back
-/// to front without writing depth; world-space labels; the post-processing of the main camera's volume; the UI.
+/// to front without writing depth; world-space labels; the post-processing of the main camera's volume; the UI; for the first
+/// <see cref="RendererSettings.FadeInSeconds"/> of real time from the first frame drawn, a black cover that fades out.
 /// Meshes and textures are uploaded on first sight and kept while drawn; instance matrices live in buffers kept
 /// per batch. Front faces wind counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices handed
 /// to raylib as matrices are transposed: it reads System.Numerics' row-vector matrices as column-vector ones.
@@ -45,6 +47,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly SceneComponentCache<DirectionalLight> _light = new();
     private long _frame;
     private RenderStats _stats;
+    // The fade counts from the first frame drawn, not from construction: the first frame's uploads can take
+    // most of the fade's time on slow GL, and nobody would see it.
+    private long _firstFrameAt;
 
     /// <summary>Compiles the shaders and loads the font; needs an open raylib window.</summary>
     public SceneRenderer(Log log, RendererSettings? settings = null)
@@ -105,10 +110,20 @@ public sealed class SceneRenderer : IDisposable
             if (PostProcessPass.Changes(profile)) _post.Apply(profile!, viewport);
         }
         _ui.Draw(scene, viewport, _frame);
+        DrawFade(viewport);
 
         _meshes.Trim(_frame);
         _textures.Trim(_frame);
         TrimBatches();
+    }
+
+    /// <summary>Black over everything, thinning out over the first moments after the window opened.</summary>
+    private void DrawFade(Letterbox viewport)
+    {
+        if (_firstFrameAt == 0) _firstFrameAt = Stopwatch.GetTimestamp();
+        float cover = FadeIn.Cover(Stopwatch.GetElapsedTime(_firstFrameAt).TotalSeconds, Settings.FadeInSeconds);
+        if (cover <= 0f) return;
+        DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(cover * 255f)));
     }
 
     private void DrawWorld(Scene scene, Camera camera, Letterbox viewport)

@@ -21,12 +21,16 @@ public sealed class ScreenshotWriter
     /// <summary>The folder, as a full path.</summary>
     public string Directory { get; }
 
+    /// <summary>Whether file names get a running number in front (<c>NNN-name.png</c>); off, a file is just <c>name.png</c>.</summary>
+    public bool Numbered { get; init; } = true;
+
     /// <summary>Files written so far.</summary>
     public int Saved { get; private set; }
 
     /// <summary>The path the next screenshot called <paramref name="name"/> gets.</summary>
-    public string NextPath(string name) =>
-        Path.Combine(Directory, $"{(_number + 1).ToString("000", CultureInfo.InvariantCulture)}-{Moments.Clean(name)}.png");
+    public string NextPath(string name) => Numbered
+        ? Path.Combine(Directory, $"{(_number + 1).ToString("000", CultureInfo.InvariantCulture)}-{Moments.Clean(name)}.png")
+        : Path.Combine(Directory, $"{Moments.Clean(name)}.png");
 
     /// <summary>Saves what has been drawn so far this frame; call before the frame is presented.</summary>
     /// <returns>The file written, or null when it could not be (logged once).</returns>

@@ -26,6 +26,10 @@ public sealed class AppOptionsParserTests
         }, o);
     }
 
+    [Fact]
+    public void RenderLevelsTakesItsFolder() =>
+        Assert.Equal(new AppOptions { RenderLevelsDir = "pics", Shadows = ShadowQuality.On }, AppOptionsParser.Parse(["--render-levels", "pics", "--shadows", "on"]));
+
     [Theory]
     [InlineData("--seconds=4", 4.0)]
     [InlineData("--seconds=0.25", 0.25)]
@@ -57,6 +61,9 @@ public sealed class AppOptionsParserTests
     [InlineData(new[] { "--" }, "unexpected argument '--'")]
     [InlineData(new[] { "--monkey", "--autoplay" }, "--autoplay and --monkey cannot be given together")]
     [InlineData(new[] { "--monkey=1" }, "--monkey takes no value")]
+    [InlineData(new[] { "--render-levels" }, "--render-levels needs a value")]
+    [InlineData(new[] { "--render-levels", "out", "--headless" }, "--render-levels draws in a window of its own")]
+    [InlineData(new[] { "--showcase", "--render-levels=out" }, "--render-levels draws in a window of its own")]
     public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var e = Assert.Throws<OptionException>(() => AppOptionsParser.Parse(args));

@@ -220,7 +220,20 @@ public class GameSceneContractTests : GameSceneFixture
         var events = graph.States.Where(st => st.Clip is not null).SelectMany(st => st.Clip!.Events).Select(e => e.MethodName).ToList();
         Assert.Equal([nameof(Pack.Tear), nameof(Pack.DropLego)], events);
         Assert.NotNull(g.Game.confettiExp!.GetComponent<ParticleBurst>());
+        Assert_confetti_is_bright_and_many_coloured(g.Game.confettiExp.GetComponent<ParticleBurst>()!.Colors);
         Assert.True(g.Game.matGoldlPack!.Emission.R > 0f);
+    }
+
+    private static void Assert_confetti_is_bright_and_many_coloured(Color[] colours)
+    {
+        Assert.NotEqual(new ParticleBurst().Colors, colours);
+        Assert.All(colours, c => Assert.True(MathF.Max(c.R, MathF.Max(c.G, c.B)) >= 0.9f, $"{c} is too dark for confetti"));
+        // Reds, yellows, oranges, blues and greens: the five boxes' prints and bands.
+        Assert.Contains(colours, c => c.R > 0.8f && c.G < 0.35f && c.B < 0.35f);
+        Assert.Contains(colours, c => c.R > 0.8f && c.G > 0.7f && c.B < 0.35f);
+        Assert.Contains(colours, c => c.R > 0.8f && c.G is > 0.4f and < 0.65f && c.B < 0.2f);
+        Assert.Contains(colours, c => c.B > 0.8f && c.R < 0.4f);
+        Assert.Contains(colours, c => c.G > 0.8f && c.R < 0.4f && c.B < 0.5f);
     }
 
     [Theory]
