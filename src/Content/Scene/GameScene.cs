@@ -532,8 +532,9 @@ public sealed class GameScene
         var cell = _scene.CreateTemplate("Grid cell");
         cell.AddComponent<Count>();
         var text = cell.AddComponent<TextMesh3D>();
-        text.CharacterSize = 0.06f;
-        text.Color = Color.FromBytes(50, 44, 40);
+        // Large and dark enough to read at 540 x 960 from the construction view.
+        text.CharacterSize = 0.09f;
+        text.Color = Color.FromBytes(30, 26, 24);
         text.Anchor = TextAnchor.MiddleLeft;
         text.Alignment = TextMeshAlignment.Left;
         return cell;
