@@ -307,7 +307,7 @@ public sealed class GameScene
         face.kind = SceneUi.Line(s, screen.SceneObject, "Kind", "ADVERT", 0.4f, 80f, 56f, SceneUi.Gold).GetComponent<Label>();
         SceneUi.Line(s, screen.SceneObject, "Note", "THIS IS WHERE A REAL ADVERT WOULD PLAY", 0.48f, 60f, 38f, Color.FromBytes(190, 196, 210));
         face.countdown = SceneUi.Line(s, screen.SceneObject, "Countdown", "", 0.6f, 80f, 64f, Color.White).GetComponent<Label>();
-        var close = SceneUi.Button(s, screen.SceneObject, "Close", "CLOSE", SceneUi.Grey, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(420f, 150f), 60f);
+        var close = SceneUi.Button(s, screen.SceneObject, "Close", "CLOSE", SceneUi.Grey, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(420f, 150f), 60f, SceneIcons.Cross.Value);
         close.Bind(face, nameof(AdvertScreen.Close));
         face.screen = screen.SceneObject;
         screen.SceneObject.SetActive(false);
@@ -413,15 +413,15 @@ public sealed class GameScene
     {
         var s = _scene;
         BoxCanvas = SceneUi.Canvas(s, "boxCanvas", 1);
-        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Open, "OPEN BOX", SceneUi.Orange, 150f);
-        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Build, "BUILD", SceneUi.Green, 150f).SceneObject.SetActive(false);
-        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f).SceneObject.SetActive(false);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Open, "OPEN BOX", SceneUi.Orange, 150f, icon: SceneIcons.Cut.Value);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Build, "BUILD", SceneUi.Green, 150f, icon: SceneIcons.Plus.Value).SceneObject.SetActive(false);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
         // "Gold" stays active: the offer shows and hides it by scale alone.
-        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f).Transform.LocalScale = Vector3.Zero;
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f, SceneIcons.Star.Value).Transform.LocalScale = Vector3.Zero;
 
         ConstructionCanvas = SceneUi.Canvas(s, "constructionCanvas", 1);
-        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f);
-        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f).SceneObject.SetActive(false);
+        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, icon: SceneIcons.Tear.Value);
+        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
         var preview = SceneUi.Panel(s, ConstructionCanvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
             new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0.28f), 48f);
         preview.BlocksPointer = false;
@@ -434,7 +434,7 @@ public sealed class GameScene
             new Vector2(900f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
         SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.2f, 110f, 96f, SceneUi.Gold);
         SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.46f, 70f, 46f, Color.White);
-        SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 140f), 58f);
+        SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 140f), 58f, SceneIcons.Cross.Value);
     }
 
     private void BindControls()

@@ -26,11 +26,11 @@ internal static class SceneUi
     }
 
     /// <summary>A button anchored to the bottom centre, <paramref name="fromBottom"/> units above the edge.</summary>
-    public static Button BottomButton(Scene s, SceneObject parent, string name, string text, Color colour, float fromBottom, float width = ButtonWidth) =>
-        Button(s, parent, name, text, colour, new Vector2(0.5f, 1f), new Vector2(0f, -fromBottom - ButtonHeight / 2f), new Vector2(width, ButtonHeight));
+    public static Button BottomButton(Scene s, SceneObject parent, string name, string text, Color colour, float fromBottom, float width = ButtonWidth, Texture? icon = null) =>
+        Button(s, parent, name, text, colour, new Vector2(0.5f, 1f), new Vector2(0f, -fromBottom - ButtonHeight / 2f), new Vector2(width, ButtonHeight), icon: icon);
 
     /// <summary>A button: the darker lip is the control's own image, the face and the caption are its children.</summary>
-    public static Button Button(Scene s, SceneObject parent, string name, string text, Color colour, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 76f)
+    public static Button Button(Scene s, SceneObject parent, string name, string text, Color colour, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 76f, Texture? icon = null)
     {
         var control = s.CreateObject(name, parent.Transform);
         var rect = control.AddComponent<UiRect>();
@@ -51,7 +51,25 @@ internal static class SceneUi
         faceImage.Color = colour;
         faceImage.CornerRadius = size.Y * 0.4f;
 
-        Caption(s, face, text, fontSize);
+        var caption = Caption(s, face, text, fontSize);
+        if (icon is not null)
+        {
+            // The icon at the left of the face; the caption keeps the rest of it.
+            float side = size.Y * 0.5f;
+            var mark = s.CreateObject("icon", face.Transform);
+            var markRect = mark.AddComponent<UiRect>();
+            markRect.AnchorMin = markRect.AnchorMax = new Vector2(0f, 0.5f);
+            markRect.Pivot = new Vector2(0f, 0.5f);
+            markRect.AnchoredPosition = new Vector2(side * 0.6f, 0f);
+            markRect.Size = new Vector2(side, side);
+            var markImage = mark.AddComponent<Image>();
+            markImage.Texture = icon;
+            markImage.Color = Color.White;
+            markImage.BlocksPointer = false;
+            var captionRect = caption.GetComponent<UiRect>()!;
+            captionRect.AnchoredPosition = new Vector2(side * 0.6f, 0f);
+            captionRect.Size = new Vector2(-side * 1.2f, 0f);
+        }
         return control.AddComponent<Button>();
     }
 
