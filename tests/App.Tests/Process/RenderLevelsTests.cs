@@ -9,7 +9,7 @@ public sealed class RenderLevelsTests(XvfbDisplay display)
     {
         var dir = AppProcess.TempFolder("render-levels");
         var pictures = Path.Combine(dir, "pictures");
-        var run = AppProcess.Run(["--render-levels", pictures, "--data-dir", Path.Combine(dir, "data")],
+        var run = AppProcess.RunInWindow(["--render-levels", pictures, "--data-dir", Path.Combine(dir, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, timeoutSeconds: 60);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");

@@ -24,7 +24,7 @@ public sealed class WindowRunTests(XvfbDisplay display)
         var shots = Path.Combine(dir, "shots");
         var report = Path.Combine(dir, "report.json");
 
-        var run = AppProcess.Run(
+        var run = AppProcess.RunInWindow(
             ["--showcase", "--seconds", "3.2", "--script", script, "--screenshots", shots, "--report", report, "--data-dir", Path.Combine(dir, "data"), "--seed", "7", "--shadows", "on"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 

@@ -17,6 +17,19 @@ public static class AppProcess
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
         RunDll(AppDll, args, environment, timeoutSeconds);
 
+    /// <summary>Runs the app in a window: like <see cref="Run"/>, but a run the X server turned away before the window
+    /// opened (the window library's "Failed to open display": an X server resetting after its last client left turns
+    /// the next one away; our Xvfb runs with -noreset, a display of the caller's may not) is tried once more.</summary>
+    /// <remarks>Only that refusal is retried: any other failure, a crash after the window opened included, fails the test.</remarks>
+    public static Result RunInWindow(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var list = args.ToList();
+        var first = Run(list, environment, timeoutSeconds);
+        bool turnedAway = first.StandardError.Contains("Failed to open display", StringComparison.Ordinal);
+        if (first.ExitCode == 0 || !turnedAway) return first;
+        return Run(list, environment, timeoutSeconds);
+    }
+
     /// <summary>The folder of the built app: its assemblies, <c>levels</c> and <c>build-settings.json</c>.</summary>
     public static string AppFolder => Path.GetDirectoryName(AppDll)!;
 
