@@ -7,6 +7,23 @@ namespace BoxedBuilds.Play.Tests;
 /// <summary>The golden offer and the adverts when the advertising service lets the game down.</summary>
 public class AdvertFaultTests
 {
+    /// <summary>Plays to the golden offer and waits until "Gold" has scaled up.</summary>
+    private static void ReachTheGoldenOffer(PlayedGame game)
+    {
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 600f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
+        game.Wait(1.2f);
+    }
+
+    /// <summary>Presses "Gold" when the advert has been watched and waits for the golden pack to reach the tray.</summary>
+    private static void WatchAndGetThePack(PlayedGame game)
+    {
+        int trips = game.Probe.Entries(GamePhase.PackToTray);
+        game.Tap(Gold(game));
+        Assert.True(game.PlayUntil(GamePhase.PackToTray, trips + 1, maxSeconds: 60f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
+        Assert.Single(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
+        Assert.Empty(game.UnexpectedErrors);
+    }
+
     private static Button Gold(PlayedGame game) =>
         new GameView(game.Scene).ShownButton(GameManager.instance!.boxCanvas, ChildNames.Gold) ?? throw new InvalidOperationException("\"Gold\" is not on screen.");
 
@@ -28,8 +45,7 @@ public class AdvertFaultTests
     public void Pressing_gold_again_and_again_with_nothing_loaded_only_shows_the_notice()
     {
         var game = new PlayedGame(adFill: 0f);
-        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 600f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
-        game.Wait(1.2f);
+        ReachTheGoldenOffer(game);
         var notice = AdManager.Instance!.noAdAvailablePanel!;
         for (int i = 0; i < 4; i++)
         {
@@ -50,8 +66,7 @@ public class AdvertFaultTests
     public void A_rewarded_advert_closed_early_earns_nothing_and_the_offer_stays_until_one_is_watched()
     {
         var game = new PlayedGame();
-        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 600f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
-        game.Wait(1.2f);
+        ReachTheGoldenOffer(game);
         var ads = game.Scene.FindSystem<LocalAdService>()!;
         game.Tap(Gold(game));
         game.Wait(1f);
@@ -64,19 +79,14 @@ public class AdvertFaultTests
         Assert.DoesNotContain(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
 
         // Watched to the end this time: the golden pack goes to the tray.
-        int trips = game.Probe.Entries(GamePhase.PackToTray);
-        game.Tap(Gold(game));
-        Assert.True(game.PlayUntil(GamePhase.PackToTray, trips + 1, maxSeconds: 60f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
-        Assert.Single(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
-        Assert.Empty(game.UnexpectedErrors);
+        WatchAndGetThePack(game);
     }
 
     [Fact]
     public void A_rewarded_advert_that_fails_while_showing_unfreezes_the_game_and_the_offer_stays()
     {
         var game = new PlayedGame();
-        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 600f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
-        game.Wait(1.2f);
+        ReachTheGoldenOffer(game);
         var ads = game.Scene.FindSystem<LocalAdService>()!;
         game.Tap(Gold(game));
         game.Wait(1f);
@@ -90,10 +100,6 @@ public class AdvertFaultTests
 
         // The retry loads a new advert 10 s of real time later; watched, it grants the golden pack.
         game.Wait(11f);
-        int trips = game.Probe.Entries(GamePhase.PackToTray);
-        game.Tap(Gold(game));
-        Assert.True(game.PlayUntil(GamePhase.PackToTray, trips + 1, maxSeconds: 60f), $"stuck in {game.Probe.Phase}\n{game.Errors}");
-        Assert.Single(game.AnalyticsEvents(), e => e == "Ads_Rewarded");
-        Assert.Empty(game.UnexpectedErrors);
+        WatchAndGetThePack(game);
     }
 }
