@@ -205,7 +205,7 @@ public sealed class PuzzleStage
         WorkArea.Transform.Position = new Vector3(-1f, 0.3f, 0.5f);
         Box = WorkArea.AddComponent<BoxManager>();
 
-        AddServiceControllers(s);
+        (AdManager, NoAdPanel) = ServiceControllers.Add(s);
         Game = s.CreateObject("Game").AddComponent<GameManager>();
         Game.shelf1View = shelfView;
         Game.zoomView = zoomView;
@@ -245,15 +245,4 @@ public sealed class PuzzleStage
 
     public AdManager AdManager { get; private set; } = null!;
     public SceneObject NoAdPanel { get; private set; } = null!;
-
-    /// <summary>The ad controller with its notice panel (at zero scale), the analytics logger and the attribution starter.</summary>
-    private void AddServiceControllers(Scene s)
-    {
-        NoAdPanel = s.CreateObject("No advert panel");
-        NoAdPanel.Transform.LocalScale = Vector3.Zero;
-        AdManager = s.CreateObject("Ads").AddComponent<AdManager>();
-        AdManager.noAdAvailablePanel = NoAdPanel;
-        s.CreateObject("Analytics").AddComponent<AnalyticsManager>();
-        s.CreateObject("Attribution").AddComponent<AttributionManager>();
-    }
 }

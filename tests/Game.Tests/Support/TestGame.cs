@@ -150,7 +150,7 @@ public sealed class TestGame
         tray.Tag = GameTags.Tray;
         tray.Transform.Position = new Vector3(2f, 0f, 1f);
 
-        AddServiceControllers(s);
+        (AdManager, NoAdPanel) = ServiceControllers.Add(s);
         Game = s.CreateObject("Game").AddComponent<GameManager>();
         Game.shelf1View = shelfView;
         Game.zoomView = zoomView;
@@ -244,15 +244,4 @@ public sealed class TestGame
 
     public AdManager AdManager { get; private set; } = null!;
     public SceneObject NoAdPanel { get; private set; } = null!;
-
-    /// <summary>The ad controller with its notice panel (at zero scale), the analytics logger and the attribution starter.</summary>
-    private void AddServiceControllers(Scene s)
-    {
-        NoAdPanel = s.CreateObject("No advert panel");
-        NoAdPanel.Transform.LocalScale = Vector3.Zero;
-        AdManager = s.CreateObject("Ads").AddComponent<AdManager>();
-        AdManager.noAdAvailablePanel = NoAdPanel;
-        s.CreateObject("Analytics").AddComponent<AnalyticsManager>();
-        s.CreateObject("Attribution").AddComponent<AttributionManager>();
-    }
 }
