@@ -25,6 +25,12 @@ public sealed class Autoplayer
     private const float ControlPause = 0.6f;
     private const float PiecePause = 0.35f;
 
+    /// <summary>The pack takes 1.5 s to reach the tray after "Open" shows; a player opens it once it lies there.</summary>
+    private const float PackArrivalPause = 1.6f;
+
+    /// <summary>The golden offer grows in over 1 s, and its panel has a few words to read.</summary>
+    private const float OfferPause = 1.5f;
+
     private readonly Scene _scene;
     private readonly GameView _view;
     private readonly List<SceneObject> _pieces = new();
@@ -84,7 +90,10 @@ public sealed class Autoplayer
         {
             // A person reads a control before pressing it.
             if (_waitingFor != button) { _waitingFor = button; _visibleSince = now; return; }
-            if (now - _visibleSince < ControlPause) return;
+            float pause = button == _view.ShownButton(g.constructionCanvas, ChildNames.Open) ? PackArrivalPause
+                : button == _view.ShownButton(g.boxCanvas, ChildNames.Gold) ? OfferPause
+                : ControlPause;
+            if (now - _visibleSince < pause) return;
             Tap(_view.Centre(button), now, ControlPause);
             _waitingFor = null;
             return;

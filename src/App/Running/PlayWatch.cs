@@ -15,6 +15,17 @@ public sealed class PlayWatch
     private readonly PhaseCount? _until;
     private readonly Scene _scene;
     private bool _advertOpen;
+    private double _laterPictureAt = double.NaN;
+    private string _laterPicture = string.Empty;
+
+    /// <summary>Phases worth a second picture a little after they begin, which the picture at their start misses:
+    /// a construction with its pieces gathered and a few placed, a finished level with its confetti in the air, the golden offer grown to full size.</summary>
+    private static readonly (GamePhase Phase, double Delay, string Name)[] s_laterPictures =
+    [
+        (GamePhase.Construction, 3.0, "building"),
+        (GamePhase.LevelDone, 0.5, "celebrating"),
+        (GamePhase.GoldenOffer, 1.2, "golden-offer-shown"),
+    ];
 
     public PlayWatch(Scene scene, AppOptions options)
     {
@@ -38,6 +49,11 @@ public sealed class PlayWatch
         bool advert = _scene.FindSystem<LocalAdService>()?.Overlay is not null;
         if (advert && !_advertOpen) _scene.Moments.Mark("advert");
         _advertOpen = advert;
+        if (_scene.Time.Elapsed >= _laterPictureAt)
+        {
+            _scene.Moments.Mark(_laterPicture);
+            _laterPictureAt = double.NaN;
+        }
         if (Done) return;
         _player?.Act();
         _monkey?.Act();
@@ -48,6 +64,13 @@ public sealed class PlayWatch
         var name = phase.Name();
         _scene.Counters.Increment("phase." + name);
         _scene.Moments.Mark(name);
+        _laterPictureAt = double.NaN;
+        foreach (var (later, delay, picture) in s_laterPictures)
+        {
+            if (later != phase) continue;
+            _laterPictureAt = _scene.Time.Elapsed + delay;
+            _laterPicture = picture;
+        }
         _scene.Log.Info($"Phase {name} ({count}).");
         if (_until is { } u && u.Phase == phase && count >= u.Count) Done = true;
     }

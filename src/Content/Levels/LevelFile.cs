@@ -15,8 +15,12 @@ public static class LevelFile
     /// <summary>The extension of level files.</summary>
     public const string Extension = ".level";
 
-    /// <summary>Grid spacing when the file does not give one, in world units.</summary>
-    public const float DefaultSpacing = 0.16f;
+    /// <summary>Distance between neighbouring cells of a row when the file gives no spacing, in world units.</summary>
+    public const float DefaultCellSpacing = 0.14f;
+
+    /// <summary>Distance between neighbouring rows when the file gives no spacing: a little more than between
+    /// cells, as each cell's count stands below its pieces.</summary>
+    public const float DefaultRowSpacing = 0.15f;
 
     private static readonly string[] Keywords = ["name", "mode", "grid", "spacing", "start", "scale", "human", "piece"];
     private static readonly string[] GridOnly = ["grid", "spacing", "start"];
@@ -53,7 +57,7 @@ public static class LevelFile
         private string? _name;
         private LevelMode? _mode;
         private int _gridWidth, _gridLength;
-        private float _offsetW = DefaultSpacing, _offsetL = DefaultSpacing;
+        private float _offsetW = DefaultCellSpacing, _offsetL = DefaultRowSpacing;
         private float _startX, _startZ;
         private float? _scale;
         private bool _isHuman;

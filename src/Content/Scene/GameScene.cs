@@ -31,20 +31,34 @@ public sealed class GameScene
     /// <summary>Number of box definitions.</summary>
     public const int BoxCount = 5;
 
-    /// <summary>The top of the tray, where the pieces rest.</summary>
-    public const float TrayTop = 0.69f;
+    /// <summary>The height at which the game stands gathered pieces: the centres of the grid cells.</summary>
+    public const float CellHeight = 0.69f;
 
-    /// <summary>Centre of the tray's floor slab; the tray object's position.</summary>
+    /// <summary>The tray object's position, which the game offsets the pack, the level model and the finished level from.</summary>
     public static readonly Vector3 TrayCenter = new(0.9f, 0.66f, 0.95f);
 
-    /// <summary>Size of the tray's floor slab.</summary>
-    public static readonly Vector3 TraySize = new(1.12f, 0.06f, 1.0f);
+    /// <summary>Size of the tray's floor slab: depth along the construction view (x), thickness, width across it (z).</summary>
+    /// <remarks>Small enough that, framed whole in the portrait window, a stud of the pieces still reads at about 25 pixels.</remarks>
+    public static readonly Vector3 TraySize = new(0.5f, 0.04f, 0.62f);
+
+    /// <summary>The top of the tray's floor, where poured pieces rest: a little under the cells' centres, so that
+    /// gathered pieces stand on the floor instead of sinking into it.</summary>
+    public const float TrayFloor = 0.67f;
 
     /// <summary>The top of the work table.</summary>
     public const float TableTop = 0.63f;
 
-    /// <summary>Where a level model rests on the tray: the clone point lowered onto the tray.</summary>
-    public static readonly Vector3 LevelRestPoint = new(TrayCenter.X + 0.45f, TrayTop, TrayCenter.Z + 0.15f);
+    /// <summary>Where a level model stands while it is built (its pose for every piece): floating beyond the tray
+    /// as the construction view sees it, to the right of the preview panel.</summary>
+    public static readonly Vector3 BuildPoint = TrayCenter + new Vector3(0.45f, 0.12f, 0.12f);
+
+    /// <summary>Where the top of a grid cell's count sits, from the point its pieces stand on: just nearer the
+    /// construction view than the pieces, so it reads below them (and a little left, for the label's leading spaces).</summary>
+    public static readonly Vector3 CellLabelShift = new(-0.05f, 0.005f, -0.012f);
+
+    /// <summary>How a level model is turned while it is built: its front (+z as authored) towards the construction
+    /// view, a little turned so its side shows too.</summary>
+    public static readonly Vector3 BuildRotation = new(0f, -65f, 0f);
 
     /// <summary>Size of a carton (shelf box and work-area box), bottom to top.</summary>
     public static readonly Vector3 CartonSize = new(0.32f, 0.36f, 0.32f);
@@ -134,8 +148,9 @@ public sealed class GameScene
     /// <summary>The ad manager of the scene.</summary>
     public AdManager Ads { get; private set; } = null!;
 
-    /// <summary>The direction the daylight travels in: down, away from the window (towards −z) and a little to the left.</summary>
-    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+    /// <summary>The direction the daylight travels in: down, away from the window (towards −z) and towards +x, so that
+    /// it also lights the faces the construction view (looking +x) sees.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, -0.45f));
 
     /// <summary>The main camera.</summary>
     public Camera Camera { get; private set; } = null!;
@@ -241,12 +256,14 @@ public sealed class GameScene
         PackTemplate = BuildPack(looks);
         var confetti = s.CreateTemplate("Confetti");
         var burst = confetti.AddComponent<ParticleBurst>();
+        // Bursting from just above the finished level, it puffs out at the top of the construction view and rains
+        // down over the model within its 1.5 s.
         burst.Count = 140;
-        burst.Speed = 3.2f;
-        burst.Spread = 50f;
+        burst.Speed = 1.9f;
+        burst.Spread = 70f;
         burst.Size = 0.025f;
         burst.Lifetime = 1.5f;
-        burst.Gravity = 4f;
+        burst.Gravity = 3f;
         // One template serves every box, so the flakes take all five boxes' print colours.
         burst.Colors = ConfettiColours();
 
@@ -329,14 +346,16 @@ public sealed class GameScene
         var room = s.CreateObject("Room");
         Solid(room, "floor", SceneMeshes.Cuboid("floor", new Vector3(8f, 0.02f, 8f)), looks.Floor, new Vector3(0f, -0.01f, 0f)).AddComponent<BoxCollider>();
         Solid(room, "back wall", SceneMeshes.Cuboid("back wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, ShelfBackZ - 0.03f));
-        Solid(room, "front wall", SceneMeshes.Cuboid("front wall", new Vector3(8f, 3.2f, 0.05f)), looks.Wall, new Vector3(0f, 1.6f, FrontWallZ));
+        Solid(room, "front wall", SceneMeshes.Cuboid("front wall", new Vector3(8f, 3.2f, 0.05f)), looks.BackdropWall, new Vector3(0f, 1.6f, FrontWallZ));
         Solid(room, "window", SceneMeshes.Cuboid("window", new Vector3(1.6f, 1.0f, 0.02f)), looks.WindowGlass, new Vector3(0.5f, 1.75f, FrontWallZ - 0.03f));
         Solid(room, "window frame", SceneMeshes.Cuboid("window frame", new Vector3(1.72f, 1.12f, 0.01f)), looks.White, new Vector3(0.5f, 1.75f, FrontWallZ - 0.025f));
-        Solid(room, "left wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(2.4f, 1.6f, 0f));
+        // The walls behind the work (the box view looks at the front wall, the construction view at this one) face
+        // away from the daylight: their paint glows a little, a warm calm backdrop instead of a grey one.
+        Solid(room, "left wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.BackdropWall, new Vector3(2.4f, 1.6f, 0f));
         Solid(room, "right wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(-2.4f, 1.6f, 0f));
 
         // Daylight through the window in the front wall: it falls back over the table towards the shelf, from above
-        // and a little from the right, and a cool fill keeps the shadowed sides of the boxes readable.
+        // and a little from the shelf's left, and a cool fill keeps the shadowed sides of the boxes readable.
         var sun = s.CreateObject("Sun", room.Transform);
         sun.Transform.SetPositionAndRotation(new Vector3(0.5f, 3f, FrontWallZ - 0.5f), CameraPose.LookRotation(SunDirection));
         Sun = sun.AddComponent<DirectionalLight>();
@@ -370,15 +389,17 @@ public sealed class GameScene
         var box = View("boxView", 30, boxAt + new Vector3(0f, 1.07f, -1.3f), boxAt + new Vector3(0f, 0.12f, -0.3f));
         var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
 
-        var packOnTray = TrayCenter + new Vector3(0.1f, 0f, 0f);
-        // Far enough back that the whole tray, from the model's corner to the grid's, fits the portrait width.
-        var offset = new Vector3(0f, 1.95f, -1.05f);
-        var construction = View("constructionView", 10, packOnTray + offset, packOnTray);
+        // Seen along +x from the table's near end: the tray fills the lower half of the portrait window, the model
+        // being built floats beyond it in the upper half, and the finished level spins between the two.
+        var aim = TrayCenter + new Vector3(0.15f, 0.1f, 0f);
+        var offset = new Vector3(-1.03f, 1.2f, 0f);
+        var construction = View("constructionView", 10, aim + offset, aim);
         var constructionCamera = construction.GetComponent<VirtualCamera>()!;
         constructionCamera.FollowOffset = offset;
-        // The view tracks the pack only over the tray: the spent pack flying off the table must not drag it away.
-        constructionCamera.FollowLimits = new Bounds(packOnTray, new Vector3(0.2f, 0.2f, 0.2f));
-        constructionCamera.FieldOfView = 66f;
+        // The view follows the pack, but only nominally: the limits hold the followed point on the aim, so neither
+        // the pack flying in from the table nor the spent one flying off moves the picture the player works in.
+        constructionCamera.FollowLimits = new Bounds(aim, Vector3.Zero);
+        constructionCamera.FieldOfView = 48f;
         BuildPreview(construction);
         return [shelf, zoom, box, cut, construction];
     }
@@ -398,8 +419,10 @@ public sealed class GameScene
     {
         var s = _scene;
         var holder = s.CreateObject("Preview turntable", constructionView.Transform);
-        holder.Transform.LocalPosition = new Vector3(0.118f, 0.2f, 0.6f);
+        holder.Transform.LocalPosition = new Vector3(0.093f, 0.16f, 0.6f);
         var framing = holder.AddComponent<PreviewFraming>();
+        // About half the panel's height, so that the turning piece's corners stay inside it.
+        framing.Extent = 0.05f;
         Preview = s.CreateObject("Preview piece", holder.Transform);
         Preview.Tag = GameTags.Check;
         Preview.AddComponent<MeshFilter>();
@@ -496,57 +519,63 @@ public sealed class GameScene
     {
         var s = _scene;
         var table = s.CreateObject("Work table");
-        var top = Solid(table, "table top", SceneMeshes.Cuboid("table top", new Vector3(2.4f, 0.05f, 3.65f)), looks.TableWood, new Vector3(0.6f, TableTop - 0.025f, 1.625f));
+        var top = Solid(table, "table top", SceneMeshes.Cuboid("table top", new Vector3(2.97f, 0.05f, 3.65f)), looks.TableWood, new Vector3(0.885f, TableTop - 0.025f, 1.625f));
         top.AddComponent<BoxCollider>();
-        foreach (var (x, z) in new[] { (-0.55f, -0.15f), (1.75f, -0.15f), (-0.55f, 3.4f), (1.75f, 3.4f) })
+        foreach (var (x, z) in new[] { (-0.55f, -0.15f), (2.32f, -0.15f), (-0.55f, 3.4f), (2.32f, 3.4f) })
             Solid(table, "leg", SceneMeshes.Cuboid("table leg", new Vector3(0.07f, TableTop - 0.05f, 0.07f)), looks.TableWood, new Vector3(x, (TableTop - 0.05f) / 2f, z));
         Solid(table, "cutting mat", SceneMeshes.Cuboid("cutting mat", new Vector3(1.3f, 0.004f, 1.5f)), looks.Mat, new Vector3(WorkAreaStart.X, TableTop + 0.002f, WorkAreaStart.Z + 1.15f));
 
         Tray = s.CreateObject("Tray");
         Tray.Tag = GameTags.Tray;
         Tray.Transform.Position = TrayCenter;
-        Tray.AddComponent<MeshFilter>().Mesh = SceneMeshes.Tray("tray", TraySize, 0.035f, 0.03f);
+        float floorTop = TrayFloor - TrayCenter.Y;
+        const float rimHeight = 0.04f, rimWidth = 0.025f;
+        Tray.AddComponent<MeshFilter>().Mesh = SceneMeshes.Tray("tray", TraySize, floorTop, rimHeight, rimWidth);
         Tray.AddComponent<MeshRenderer>().Material = looks.Tray;
         var floor = Tray.AddComponent<BoxCollider>();
-        floor.Center = Vector3.Zero;
+        floor.Center = new Vector3(0f, floorTop - TraySize.Y / 2f, 0f);
         floor.Size = TraySize;
-        // The rim keeps poured pieces on the tray.
+        // The rim's colliders rise well above the rim as glass walls: a piece that bounces in the pour, or falls back
+        // from a drag (dragged pieces ride 0.3 above the tray), stays on the tray instead of leaving the player a
+        // level that cannot be finished. They ignore the touch ray, so pieces by the rim can still be pressed.
         var h = TraySize / 2f;
-        float rimY = h.Y + 0.0175f;
-        RimCollider("rim far", new Vector3(0f, rimY, h.Z - 0.015f), new Vector3(TraySize.X, 0.035f, 0.03f));
-        RimCollider("rim near", new Vector3(0f, rimY, -h.Z + 0.015f), new Vector3(TraySize.X, 0.035f, 0.03f));
-        RimCollider("rim left", new Vector3(h.X - 0.015f, rimY, 0f), new Vector3(0.03f, 0.035f, TraySize.Z));
-        RimCollider("rim right", new Vector3(-h.X + 0.015f, rimY, 0f), new Vector3(0.03f, 0.035f, TraySize.Z));
+        const float guardHeight = 0.6f;
+        float guardY = floorTop + guardHeight / 2f;
+        RimCollider("rim +z", new Vector3(0f, guardY, h.Z - rimWidth / 2f), new Vector3(TraySize.X, guardHeight, rimWidth));
+        RimCollider("rim -z", new Vector3(0f, guardY, -h.Z + rimWidth / 2f), new Vector3(TraySize.X, guardHeight, rimWidth));
+        RimCollider("rim +x", new Vector3(h.X - rimWidth / 2f, guardY, 0f), new Vector3(rimWidth, guardHeight, TraySize.Z));
+        RimCollider("rim -x", new Vector3(-h.X + rimWidth / 2f, guardY, 0f), new Vector3(rimWidth, guardHeight, TraySize.Z));
     }
 
     private void RimCollider(string name, Vector3 localCentre, Vector3 size)
     {
         var rim = _scene.CreateObject(name, Tray.Transform);
+        rim.Layer = GameLayers.IgnoreRaycast;
         rim.Transform.LocalPosition = localCentre;
         rim.AddComponent<BoxCollider>().Size = size;
     }
 
-    /// <summary>The grid cell: a count, a label beside it, and a faint square on the tray.</summary>
+    /// <summary>The grid cell: a count and a label beside the pieces that stand on it.</summary>
     private SceneObject CellTemplate()
     {
         var cell = _scene.CreateTemplate("Grid cell");
         cell.AddComponent<Count>();
         var text = cell.AddComponent<TextMesh3D>();
-        // Large and dark enough to read at 540 x 960 from the construction view.
-        text.CharacterSize = 0.09f;
+        // Dark and large enough to read at 540 x 960, below the cell's pieces.
+        text.CharacterSize = 0.05f;
         text.Color = Color.FromBytes(30, 26, 24);
-        text.Anchor = TextAnchor.MiddleLeft;
-        text.Alignment = TextMeshAlignment.Left;
+        text.Anchor = TextAnchor.UpperCenter;
+        text.Alignment = TextMeshAlignment.Center;
+        text.WorldOffset = CellLabelShift;
         return cell;
     }
 
-    /// <summary>A level template standing at its rest point on the tray, its tables authored there.</summary>
+    /// <summary>A level template standing where it is built, its tables authored there.</summary>
     private SceneObject LevelTemplate(LevelDefinition level, Material ghost, SceneObject blank)
     {
         var root = LevelModelBuilder.Build(_scene, level);
         root.Tag = GameTags.Target;
-        // Facing the construction view: the models are built facing +z.
-        root.Transform.SetPositionAndRotation(LevelRestPoint, Euler.ToQuaternion(new Vector3(0f, 180f, 0f)));
+        root.Transform.SetPositionAndRotation(BuildPoint, Euler.ToQuaternion(BuildRotation));
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = level.Bounds.Center;
         collider.Size = level.Bounds.Size;
@@ -558,12 +587,24 @@ public sealed class GameScene
         controller.gridLength = level.GridLength;
         controller.offsetW = level.OffsetW;
         controller.offsetL = level.OffsetL;
-        controller.startX = level.StartX;
-        controller.startZ = level.StartZ;
+        (controller.startX, controller.startZ) = GridStart(level);
         controller.mat_preview = ghost;
         controller.blank = blank;
         controller.SetArraySize();
         return root;
+    }
+
+    /// <summary>The level's own grid start, or, when its file gives none, the start that centres its grid on the tray.</summary>
+    /// <remarks>Rows run towards the construction view (−x) and a row's cells to the screen's left (−z); each cell's
+    /// count stands below its pieces (nearer the view), so a row's block reaches further that way than its pieces.</remarks>
+    private static (float X, float Z) GridStart(LevelDefinition level)
+    {
+        if (level.GridDisable || level.StartX != 0f || level.StartZ != 0f) return (level.StartX, level.StartZ);
+        const float pieceReach = 0.04f, labelHeight = 0.05f;
+        float rowCentre = (pieceReach + CellLabelShift.X - labelHeight) / 2f;
+        float x = TrayCenter.X + (level.GridWidth - 1) * level.OffsetL / 2f - rowCentre;
+        float z = TrayCenter.Z + (level.GridLength - 1) * level.OffsetW / 2f;
+        return (x, z);
     }
 
     // ---- the work-area box and the pack ----
@@ -836,6 +877,7 @@ public sealed class GameScene
     {
         public Material Floor { get; } = new("floor boards", Color.White, BoxArt.Wood("floor grain", Color.FromBytes(196, 150, 104), Color.FromBytes(150, 104, 66))) { Glossiness = 0.25f };
         public Material Wall { get; } = new("wall paint", Color.FromBytes(246, 236, 220)) { Glossiness = 0.05f };
+        public Material BackdropWall { get; } = new("sunny wall paint", Color.FromBytes(246, 232, 208)) { Glossiness = 0.05f, Emission = Color.FromBytes(120, 104, 84) };
         public Material WindowGlass { get; } = new("window light", Color.FromBytes(200, 230, 255)) { Emission = Color.FromBytes(170, 205, 240), Glossiness = 0.9f };
         public Material White { get; } = new("white paint", Color.FromBytes(250, 250, 248)) { Glossiness = 0.3f };
         public Material TableWood { get; } = new("table wood", Color.White, BoxArt.Wood("table grain", Color.FromBytes(226, 186, 134), Color.FromBytes(184, 136, 88))) { Glossiness = 0.35f };

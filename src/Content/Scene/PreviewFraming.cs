@@ -22,7 +22,7 @@ public sealed class PreviewFraming : Behaviour
     /// <summary>Degrees per second of the turn.</summary>
     public float TurnSpeed = 45f;
 
-    /// <summary>Tilt of the turntable towards the camera, degrees.</summary>
+    /// <summary>Lean of the piece's top towards the camera (the holder's −z), degrees.</summary>
     public float Tilt = -25f;
 
     /// <summary>Scales and turns the holder for the piece shown now.</summary>
@@ -39,6 +39,10 @@ public sealed class PreviewFraming : Behaviour
         Transform.LocalScale = new Vector3(Extent / largest);
         piece.Transform.LocalPosition = -mesh.Bounds.Center * pieceScale;
         _angle = (_angle + TurnSpeed * Scene.Time.DeltaTime) % 360f;
-        Transform.LocalRotation = Euler.ToQuaternion(new Vector3(Tilt, _angle, 0f));
+        // Turn about the piece's own up first, then lean that up towards the camera, so the top (and its studs)
+        // faces the player all the way round instead of the lean swinging round with the turn.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f);
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Tilt * MathF.PI / 180f);
+        Transform.LocalRotation = lean * turn;
     }
 }

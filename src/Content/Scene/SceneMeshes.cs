@@ -174,13 +174,14 @@ internal static class SceneMeshes
     /// <summary>The hull the pack collides with: its films' outline, in pack units, lifted like the films.</summary>
     public static Mesh PackHull(string name, Vector3 lift) => Cuboid(name, new Vector3(1.6f, 0.34f, 2.4f), lift);
 
-    /// <summary>A shallow tray standing on its origin: a floor and a rim, open at the top.</summary>
-    public static Mesh Tray(string name, Vector3 size, float rimHeight, float rim)
+    /// <summary>A shallow tray: a floor slab of <paramref name="size"/> whose top is at local height
+    /// <paramref name="floorTop"/>, and a rim around it, open at the top.</summary>
+    public static Mesh Tray(string name, Vector3 size, float floorTop, float rimHeight, float rim)
     {
         var b = new MeshBuilder();
         var h = size / 2f;
-        AddCuboid(b, new Vector3(size.X, size.Y, size.Z), new Vector3(0f, 0f, 0f));
-        float y = h.Y + rimHeight / 2f;
+        AddCuboid(b, size, new Vector3(0f, floorTop - h.Y, 0f));
+        float y = floorTop + rimHeight / 2f;
         AddCuboid(b, new Vector3(size.X, rimHeight, rim), new Vector3(0f, y, h.Z - rim / 2f));
         AddCuboid(b, new Vector3(size.X, rimHeight, rim), new Vector3(0f, y, -h.Z + rim / 2f));
         AddCuboid(b, new Vector3(rim, rimHeight, size.Z - 2f * rim), new Vector3(h.X - rim / 2f, y, 0f));

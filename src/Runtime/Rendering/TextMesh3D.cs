@@ -48,8 +48,13 @@ public sealed class TextMesh3D : Behaviour
     /// <summary>Turn towards the camera (a billboard) instead of lying in the transform's plane.</summary>
     public bool FaceCamera = true;
 
+    /// <summary>Shift of the anchor point from the transform's position, in world units and world axes.</summary>
+    /// <remarks>Lets a label sit beside the object it counts (a cell's pieces stand on the cell's own point)
+    /// without a child object of its own; the transform's rotation and scale do not turn or stretch it.</remarks>
+    public Vector3 WorldOffset;
+
     /// <summary>Where the anchor point of the text sits in the world.</summary>
-    public Vector3 WorldPosition => Transform.Position;
+    public Vector3 WorldPosition => Transform.Position + WorldOffset;
 
     /// <summary>Line height in world units: <see cref="CharacterSize"/> times the transform's world vertical scale.</summary>
     public float WorldLineHeight => CharacterSize * MathF.Abs(Transform.LossyScale.Y);

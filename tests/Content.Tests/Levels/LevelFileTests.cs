@@ -42,7 +42,7 @@ public class LevelFileTests
         var level = LevelFile.Parse("name P\nmode pile\nscale 0.02\npiece Plate2x2 White 0 0 0", "p.level");
         Assert.True(level.GridDisable);
         Assert.Equal((0, 0), (level.GridWidth, level.GridLength));
-        Assert.Equal((0.16f, 0.16f), (level.OffsetW, level.OffsetL));
+        Assert.Equal((LevelFile.DefaultCellSpacing, LevelFile.DefaultRowSpacing), (level.OffsetW, level.OffsetL));
         Assert.Equal((0f, 0f), (level.StartX, level.StartZ));
         Assert.False(level.IsHuman);
     }

@@ -143,7 +143,7 @@ public class GameSceneContractTests : GameSceneFixture
     }
 
     [Fact]
-    public void Every_level_template_is_authored_at_rest_on_the_tray_with_tables_matching_its_places()
+    public void Every_level_template_is_authored_where_it_is_built_with_tables_matching_its_places()
     {
         var g = Build();
         Assert.Equal(Levels.Levels.Count, g.LevelTemplates.Count);
@@ -168,12 +168,13 @@ public class GameSceneContractTests : GameSceneFixture
             Assert.NotNull(c.blank!.GetComponent<Count>());
             Assert.NotNull(c.blank.GetComponent<TextMesh3D>());
             Assert.Equal(0, c.blank.Transform.ChildCount);
-            // Pose 0 is where the model rests: standing on the tray's top, over the tray.
-            var rest = c.targetTranforms[0].position;
-            Assert.Equal(0.69f, rest.Y, 3);
-            var tray = g.Tray.GetComponent<MeshRenderer>()!.Bounds;
-            Assert.InRange(rest.X, tray.Min.X, tray.Max.X);
-            Assert.InRange(rest.Z, tray.Min.Z, tray.Max.Z);
+            // Every pose is the build pose: the model stays put while it is built (the framing tests show it there).
+            foreach (var pose in c.targetTranforms)
+            {
+                Assert.True(Vector3.Distance(GameScene.BuildPoint, pose.position) < 1e-4f, $"{level.Id}: a pose at {pose.position}");
+                Assert.True(Vector3.Distance(GameScene.BuildRotation, pose.rotation) < 1e-2f
+                    || Vector3.Distance(GameScene.BuildRotation + new Vector3(0f, 360f, 0f), pose.rotation) < 1e-2f, $"{level.Id}: a pose turned {pose.rotation}");
+            }
         }
     }
 

@@ -71,15 +71,79 @@ public class GameSceneFramingTests : GameSceneFixture
     {
         var g = Build();
         var view = g.Views["constructionView"];
-        FollowPose(g, view, g.Tray.Transform.Position + new Vector3(0.1f, 0f, 0f));
-        AssertOnScreen(g, g.Tray.GetComponent<MeshRenderer>()!.Bounds, "tray");
+        // Wherever the pack is, on the table or on the tray, the picture is the same.
+        foreach (var pack in new[] { g.Tray.Transform.Position + new Vector3(0.1f, 0f, 0f), GameScene.WorkAreaStart })
+        {
+            FollowPose(g, view, pack);
+            AssertOnScreen(g, g.Tray.GetComponent<MeshRenderer>()!.Bounds, "tray");
+            var panel = Child(g.ConstructionCanvas, ChildNames.Preview).GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+            var piece = g.Camera.WorldToScreenPoint(g.Preview.Transform.Position, s_viewport);
+            Assert.True(piece.Z > 0f && panel.Contains(new Vector2(piece.X, piece.Y)), $"the preview piece shows at {piece}, the panel is {panel}");
+            float controlsTop = ControlTop(g.ConstructionCanvas);
+            foreach (var corner in Corners(g.Tray.GetComponent<MeshRenderer>()!.Bounds))
+                Assert.True(g.Camera.WorldToScreenPoint(corner, s_viewport).Y < controlsTop, "the tray reaches under the controls");
+        }
+    }
 
+    [Fact]
+    public void Every_level_model_shows_whole_where_it_is_built_and_where_it_is_celebrated_and_its_studs_read()
+    {
+        var g = Build();
+        FollowPose(g, g.Views["constructionView"], g.Tray.Transform.Position);
         var panel = Child(g.ConstructionCanvas, ChildNames.Preview).GetComponent<UiRect>()!.GetScreenRect(s_viewport);
-        var piece = g.Camera.WorldToScreenPoint(g.Preview.Transform.Position, s_viewport);
-        Assert.True(piece.Z > 0f && panel.Contains(new Vector2(piece.X, piece.Y)), $"the preview piece shows at {piece}, the panel is {panel}");
+        var tray = ScreenRect(g, Corners(g.Tray.GetComponent<MeshRenderer>()!.Bounds));
         float controlsTop = ControlTop(g.ConstructionCanvas);
-        foreach (var corner in Corners(g.Tray.GetComponent<MeshRenderer>()!.Bounds))
-            Assert.True(g.Camera.WorldToScreenPoint(corner, s_viewport).Y < controlsTop, "the tray reaches under the controls");
+        var finish = g.Tray.Transform.Position + new Vector3(0.3f, 0.3f, 0f);
+        float pixelsPerUnit = s_viewport.Y / 2f / MathF.Tan(g.Camera.FieldOfView * MathF.PI / 360f)
+            / Vector3.Distance(g.Camera.Transform.Position, g.Tray.Transform.Position);
+        for (int i = 0; i < Levels.Levels.Count; i++)
+        {
+            var level = Levels.Levels[i];
+            var template = g.LevelTemplates[i].Transform;
+            Assert.Equal(GameScene.BuildPoint, template.Position);
+            var built = ScreenRect(g, ModelCorners(level, template.Position, template.Rotation));
+            AssertInside(built, level.Id + " as built");
+            Assert.False(Overlap(built, panel), $"{level.Id} as built, at {built}, runs into the preview panel {panel}");
+            Assert.True(built.Y + built.Height < tray.Y, $"{level.Id} as built, at {built}, hangs over the tray {tray}");
+            // The finished level spins in place: every turn of it must fit.
+            for (int turn = 0; turn < 8; turn++)
+            {
+                var spun = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 4f) * template.Rotation;
+                var celebrated = ScreenRect(g, ModelCorners(level, finish, spun));
+                AssertInside(celebrated, level.Id + " celebrated");
+                Assert.True(celebrated.Y + celebrated.Height < controlsTop, $"{level.Id} celebrated, at {celebrated}, reaches under the controls");
+            }
+            Assert.True(level.Scale * pixelsPerUnit >= 15f, $"{level.Id}: a stud is {level.Scale * pixelsPerUnit:0} pixels on the tray");
+        }
+    }
+
+    [Fact]
+    public void Every_grid_level_lays_its_cells_and_their_counts_on_the_tray_without_neighbours_running_into_each_other()
+    {
+        var g = Build();
+        var floor = g.Tray.GetComponent<MeshRenderer>()!.Bounds;
+        var gathered = Euler.ToQuaternion(new Vector3(-15f, -25f, 0f));
+        for (int i = 0; i < Levels.Levels.Count; i++)
+        {
+            var level = Levels.Levels[i];
+            if (level.Mode != LevelMode.Grid) continue;
+            var controller = g.LevelTemplates[i].GetComponent<LevelController>()!;
+            // How far the largest gathered piece reaches from its cell's point, along the tray.
+            var reach = Vector3.Zero;
+            foreach (var piece in level.Pieces)
+                foreach (var corner in Corners(piece.Mesh.Bounds))
+                    reach = Vector3.Max(reach, Vector3.Abs(Vector3.Transform(corner * level.Scale, gathered)));
+            Assert.True(2f * reach.Z <= controller.offsetW * 1.1f, $"{level.Id}: pieces {2f * reach.Z:0.000} wide in cells {controller.offsetW} apart");
+            for (int row = 0; row < level.GridWidth; row++)
+                for (int cell = 0; cell < level.GridLength; cell++)
+                {
+                    var at = new Vector3(controller.startX - row * controller.offsetL, GameScene.CellHeight, controller.startZ - cell * controller.offsetW);
+                    var label = at + GameScene.CellLabelShift;
+                    foreach (var p in new[] { at + reach, at - reach, label - new Vector3(0.05f, 0f, 0f) })
+                        Assert.True(p.X > floor.Min.X && p.X < floor.Max.X && p.Z > floor.Min.Z && p.Z < floor.Max.Z,
+                            $"{level.Id}: cell {row},{cell} at {at} reaches {p}, off the tray {floor}");
+                }
+        }
     }
 
     [Fact]
@@ -108,13 +172,41 @@ public class GameSceneFramingTests : GameSceneFixture
         g.Camera.FieldOfView = view.GetComponent<VirtualCamera>()!.FieldOfView;
     }
 
-    /// <summary>A following view (and the camera) placed at its target plus its offset, looking at the target.</summary>
+    /// <summary>A following view (and the camera) placed at its target, held within the view's limits, plus its
+    /// offset, looking at that point.</summary>
     private static void FollowPose(GameScene g, SceneObject view, Vector3 target)
     {
-        var offset = view.GetComponent<VirtualCamera>()!.FollowOffset;
+        var camera = view.GetComponent<VirtualCamera>()!;
+        if (camera.FollowLimits is { } limits) target = Vector3.Clamp(target, limits.Min, limits.Max);
+        var offset = camera.FollowOffset;
         view.Transform.SetPositionAndRotation(target + offset, CameraPose.LookRotation(-offset));
         Pose(g, view.Transform.Position, view.Transform.Rotation, view);
     }
+
+    /// <summary>The corners of a level model's box at its scale, standing at <paramref name="at"/> turned by <paramref name="rotation"/>.</summary>
+    private static IEnumerable<Vector3> ModelCorners(LevelDefinition level, Vector3 at, Quaternion rotation)
+    {
+        foreach (var corner in Corners(level.Bounds))
+            yield return at + Vector3.Transform(corner * level.Scale, rotation);
+    }
+
+    private static ScreenRect ScreenRect(GameScene g, IEnumerable<Vector3> corners)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var corner in corners)
+        {
+            var p = g.Camera.WorldToScreenPoint(corner, s_viewport);
+            Assert.True(p.Z > 0f, $"{corner} is behind the camera");
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxX, p.X), MathF.Max(maxY, p.Y));
+        }
+        return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+
+    private static void AssertInside(ScreenRect r, string what) =>
+        Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= s_viewport.X && r.Y + r.Height <= s_viewport.Y, $"{what} at {r} leaves the screen");
 
     /// <summary>The highest top edge among the canvas's controls anchored to the bottom half.</summary>
     private static float ControlTop(SceneObject canvas)

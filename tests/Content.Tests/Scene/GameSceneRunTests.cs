@@ -63,7 +63,7 @@ public class GameSceneRunTests : GameSceneFixture
         foreach (var piece in pieces)
         {
             var p = piece.Transform.Position;
-            Assert.True(p.X > tray.Min.X && p.X < tray.Max.X && p.Z > tray.Min.Z && p.Z < tray.Max.Z && p.Y > GameScene.TrayTop - 0.05f,
+            Assert.True(p.X > tray.Min.X && p.X < tray.Max.X && p.Z > tray.Min.Z && p.Z < tray.Max.Z && p.Y > GameScene.TrayFloor - 0.05f,
                 $"{piece.Name} at {p} is off the tray");
         }
         Assert.NotNull(g.Preview.GetComponent<MeshFilter>()!.Mesh);
@@ -71,6 +71,47 @@ public class GameSceneRunTests : GameSceneFixture
         Assert.True(g.Game.packList[0]!.IsDestroyed);
         Assert.True(Vector3.Distance(Camera.Main(Scene)!.Transform.Position, g.Tray.Transform.Position) < 3f,
             $"the camera left the tray for {Camera.Main(Scene)!.Transform.Position}");
+    }
+
+    [Fact]
+    public void Pieces_thrown_at_the_rim_from_drag_height_stay_on_the_tray_and_pieces_by_the_rim_can_still_be_pressed()
+    {
+        var g = Build();
+        var tray = g.Tray.GetComponent<MeshRenderer>()!.Bounds;
+        var brick = BrickCatalog.Get("Brick2x4").Mesh;
+        var pieces = new List<SceneObject>();
+        // A dragged piece rides at height 1.0, at most 0.1 inside the tray's edge, and falls from there when let go;
+        // these are thrown outwards as well, harder than a drag moves them.
+        var outward = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
+        for (int i = 0; i < 8; i++)
+        {
+            var dir = outward[i % 4];
+            var start = new Vector3(tray.Center.X + dir.X * (tray.Extents.X - 0.1f), 1f, tray.Center.Z + dir.Z * (tray.Extents.Z - 0.1f));
+            var piece = Scene.CreateObject("thrown " + i);
+            piece.Transform.Position = start + new Vector3(0f, 0.05f * (i / 4), 0f);
+            piece.Transform.LocalScale = new Vector3(0.03f);
+            piece.AddComponent<MeshFilter>().Mesh = brick;
+            piece.AddComponent<MeshRenderer>();
+            var body = piece.AddComponent<Rigidbody>();
+            piece.AddComponent<BoxCollider>();
+            body.Velocity = dir * 2f;
+            pieces.Add(piece);
+        }
+        Seconds(3f);
+        foreach (var piece in pieces)
+        {
+            var p = piece.Transform.Position;
+            Assert.True(p.X > tray.Min.X && p.X < tray.Max.X && p.Z > tray.Min.Z && p.Z < tray.Max.Z && p.Y > GameScene.TrayFloor - 0.01f && p.Y < GameScene.TrayFloor + 0.1f,
+                $"{piece.Name} came to rest at {p}, off the tray {tray}");
+        }
+        // The walls that held them do not stop the touch ray to a piece lying against them.
+        var camera = g.Views["constructionView"].Transform;
+        foreach (var piece in pieces)
+        {
+            var to = piece.Transform.Position - camera.Position;
+            Assert.True(Scene.Physics.Raycast(new Ray(camera.Position, Vector3.Normalize(to)), out var hit), $"the ray to {piece.Name} hit nothing");
+            Assert.True(hit.Collider.SceneObject.Layer != GameLayers.IgnoreRaycast, $"the ray to {piece.Name} stopped on {hit.Collider.SceneObject.Name}");
+        }
     }
 
     private static void Collect(SceneObject obj, List<SceneObject> into)

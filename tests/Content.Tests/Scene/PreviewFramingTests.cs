@@ -30,6 +30,25 @@ public class PreviewFramingTests
     }
 
     [Fact]
+    public void The_piece_turns_with_its_top_leaning_towards_the_camera_all_the_way_round()
+    {
+        var scene = new Scene();
+        var holder = scene.CreateObject("holder");
+        var framing = holder.AddComponent<PreviewFraming>();
+        var piece = scene.CreateObject("piece", holder.Transform);
+        piece.AddComponent<MeshFilter>().Mesh = BrickCatalog.Get("Brick1x1").Mesh;
+        framing.Piece = piece;
+        float lean = MathF.Sin(-framing.Tilt * MathF.PI / 180f);
+        // 8 s at 45 degrees a second: one whole turn, sampled every frame.
+        for (int frame = 0; frame < 960; frame++)
+        {
+            scene.Step(1f / 120f);
+            var up = Vector3.Transform(Vector3.UnitY, holder.Transform.Rotation);
+            Assert.True(Vector3.Dot(up, -Vector3.UnitZ) > lean - 1e-3f, $"frame {frame}: the top points {up}");
+        }
+    }
+
+    [Fact]
     public void Without_a_mesh_the_holder_is_left_as_it_is()
     {
         var scene = new Scene();

@@ -44,6 +44,13 @@ public class RenderingDataTests : SceneFixture
         Assert.True(label.IsVisible);
         Assert.Equal(new Vector3(0f, 2.5f, 0f), label.WorldPosition);
         Assert.Equal(0.6f, label.WorldLineHeight, 5);
+        // The offset is in world units and axes: the parent's scale (and any turn) leaves it as it is, and clones keep it.
+        label.WorldOffset = new Vector3(0f, 0f, -0.1f);
+        obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.Equal(new Vector3(0f, 2.5f, -0.1f), label.WorldPosition);
+        var clone = Scene.Instantiate(obj);
+        Assert.Equal(label.WorldOffset, clone.GetComponent<TextMesh3D>()!.WorldOffset);
+        Scene.Destroy(clone);
 
         Scene.Destroy(obj);
         Frame();
