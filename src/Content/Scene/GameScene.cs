@@ -392,14 +392,14 @@ public sealed class GameScene
         // Seen along +x from the table's near end: the tray fills the lower half of the portrait window, the model
         // being built floats beyond it in the upper half, and the finished level spins between the two.
         var aim = TrayCenter + new Vector3(0.15f, 0.1f, 0f);
-        var offset = new Vector3(-1.03f, 1.2f, 0f);
+        var offset = new Vector3(-0.85f, 1.4f, 0f);
         var construction = View("constructionView", 10, aim + offset, aim);
         var constructionCamera = construction.GetComponent<VirtualCamera>()!;
         constructionCamera.FollowOffset = offset;
         // The view follows the pack, but only nominally: the limits hold the followed point on the aim, so neither
         // the pack flying in from the table nor the spent one flying off moves the picture the player works in.
         constructionCamera.FollowLimits = new Bounds(aim, Vector3.Zero);
-        constructionCamera.FieldOfView = 48f;
+        constructionCamera.FieldOfView = 46f;
         BuildPreview(construction);
         return [shelf, zoom, box, cut, construction];
     }
@@ -419,7 +419,7 @@ public sealed class GameScene
     {
         var s = _scene;
         var holder = s.CreateObject("Preview turntable", constructionView.Transform);
-        holder.Transform.LocalPosition = new Vector3(0.093f, 0.16f, 0.6f);
+        holder.Transform.LocalPosition = new Vector3(0.089f, 0.153f, 0.6f);
         var framing = holder.AddComponent<PreviewFraming>();
         // About half the panel's height, so that the turning piece's corners stay inside it.
         framing.Extent = 0.05f;
