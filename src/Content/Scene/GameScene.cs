@@ -11,13 +11,14 @@ namespace BoxedBuilds.Content;
 /// <remarks>
 /// <para>
 /// Everything is built inside one <see cref="Scene.Load"/>, after <see cref="GameSession.Begin"/>, so the game's own
-/// creation order applies. The room is laid out around the game's fixed coordinates: the tray's top is at y 0.69 over
-/// x 0.34..1.46 and z 0.45..1.45, so the grid cells (from (0.95, 0.69, 1.16) towards lower x and z), the level model
-/// (tray + (0.45, 1, 0.15)), the pack (tray + (0.1, 0, 0)) and the golden offer (0.5456, 1, 1.965) all land on or over it.
+/// creation order applies. The room is laid out around the game's fixed coordinates: the tray (0.5 deep along x,
+/// 0.62 wide along z) is centred at (0.9, 0.66, 0.95) with its floor at y 0.67, so the pack (tray + (0.1, 0, 0)), the
+/// grid cells (centred on it at y 0.69), the finished level (tray + (0.3, 0.3, 0)) and the golden offer
+/// (0.5456, 1, 1.965) land on, over or near it; the level model is built at <see cref="BuildPoint"/>, beyond it.
 /// </para>
 /// <para>
 /// The shelf stands against the back wall facing +z and is seen by a camera looking −z; the table lies behind that
-/// camera and is seen looking +z, so no view of the work shows a shelf box a tap could reach.
+/// camera and is seen looking +z (the box) or +x (the tray), so no view of the work shows a shelf box a tap could reach.
 /// </para>
 /// </remarks>
 public sealed class GameScene
