@@ -63,19 +63,23 @@ internal static class BoxArt
         return c.ToTexture();
     }
 
-    /// <summary>Wood grain: long stripes of two tones with a little wobble, along u.</summary>
+    /// <summary>Wood grain: fine stripes of two tones along u, gently wavy, with finer fibres between them.</summary>
+    /// <remarks>Every term repeats exactly over the tile, so a surface larger than one tile shows no seams.</remarks>
     public static Texture Wood(string name, Color light, Color dark)
     {
-        const int w = 128, h = 128;
-        var c = new Canvas2D(name, w, h);
-        for (int y = 0; y < h; y++)
+        const int size = 128;
+        const float k = MathF.Tau / size;
+        var c = new Canvas2D(name, size, size);
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < size; x++)
             {
-                float grain = MathF.Sin((y + 3f * MathF.Sin(x * 0.09f) + 1.5f * MathF.Sin(x * 0.31f + y * 0.2f)) * 0.55f);
-                float t = 0.5f + 0.5f * grain;
-                t = t * t;
-                c.Set(x, y, Color.Lerp(light, dark, t * 0.55f));
+                float wobble = 2.5f * MathF.Sin(k * x) + 1.2f * MathF.Sin(k * (3 * x + 2 * y)) + 0.6f * MathF.Sin(k * (7 * x - 3 * y));
+                float along = y + wobble;
+                float grain = 0.5f + 0.5f * MathF.Sin(k * 14 * along);
+                float fibre = 0.5f + 0.5f * MathF.Sin(k * 46 * along + 1.3f * MathF.Sin(k * 5 * x));
+                float t = 0.62f * grain * grain + 0.18f * fibre;
+                c.Set(x, y, Color.Lerp(light, dark, t * 0.6f));
             }
         }
         return c.ToTexture();

@@ -117,11 +117,15 @@ public sealed class SceneRenderer : IDisposable
         TrimBatches();
     }
 
+    /// <summary>Whether the last picture drawn was still partly covered by the opening fade.</summary>
+    public bool FadingIn { get; private set; } = true;
+
     /// <summary>Black over everything, thinning out over the first moments after the window opened.</summary>
     private void DrawFade(Letterbox viewport)
     {
         if (_firstFrameAt == 0) _firstFrameAt = Stopwatch.GetTimestamp();
         float cover = FadeIn.Cover(Stopwatch.GetElapsedTime(_firstFrameAt).TotalSeconds, Settings.FadeInSeconds);
+        FadingIn = cover > 0f;
         if (cover <= 0f) return;
         DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(cover * 255f)));
     }

@@ -143,7 +143,8 @@ public sealed class GameWindow : IDisposable
 
     private void SaveScreenshots()
     {
-        while (_scene.Moments.TryTake(out var moment))
+        // A moment marked while the window fades in (the game's first phase) is kept until the picture is whole.
+        while (!Renderer.FadingIn && _scene.Moments.TryTake(out var moment))
             if (SaveMoments) Screenshots?.Capture(moment);
         while (_screenshotRequests.TryDequeue(out var name))
             Screenshots?.Capture(name);

@@ -73,6 +73,24 @@ public sealed class WindowRunTests(XvfbDisplay display)
         Assert.True(Region.Difference(before, after, 150, 150, 390, 520) > 0.01, "the scene did not change after the click");
     }
 
+    [Fact]
+    public void TheGamesFirstPhasePictureShowsTheShelfNotTheBlackOfTheOpeningFade()
+    {
+        var dir = AppProcess.TempFolder("window-game");
+        var shots = Path.Combine(dir, "shots");
+        var run = AppProcess.RunInWindow(
+            ["--seconds", "1.2", "--screenshots", shots, "--data-dir", Path.Combine(dir, "data"), "--seed", "7"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+        // The shelf phase begins on the very first frame, under the fade; its picture waits until the fade is over.
+        var shelf = Png.Load(Path.Combine(shots, "001-shelf.png"));
+        var whole = Region.Of(shelf, 0, 0, shelf.Width, shelf.Height - 60);
+        Assert.True(whole.Share(p => Lum(p) < 12) < 0.1, "the shelf picture is mostly black");
+        // Box 1 stands printed in red at the top left of the bookcase.
+        Assert.True(Region.Of(shelf, 90, 40, 250, 210).Share(p => p.R > 70 && p.R > 2.5 * p.G && p.R > 2.5 * p.B) > 0.2, "no red box 1 on the shelf");
+    }
+
     private static double Lum((byte R, byte G, byte B) p) => 0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B;
 
     private sealed class Region
