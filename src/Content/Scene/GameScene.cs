@@ -456,9 +456,12 @@ public sealed class GameScene
         // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it.
         var panel = SceneUi.Panel(s, GoldPackCanvas, "Golden pack panel", new Vector2(0.5f, 0.125f), new Vector2(0.5f), Vector2.Zero,
             new Vector2(900f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
-        SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.2f, 110f, 96f, SceneUi.Gold);
-        SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.46f, 70f, 46f, Color.White);
-        SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(460f, 140f), 58f, SceneIcons.Cross.Value);
+        SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.16f, 110f, 92f, SceneUi.Gold);
+        SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.37f, 64f, 44f, Color.White);
+        SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(440f, 116f), 50f, SceneIcons.Cross.Value);
+        // After the skip control, which the flow finds by its place: the player should know what the golden control
+        // does before pressing it.
+        SceneUi.Line(s, panel, "How", "WATCH A SHORT VIDEO TO OPEN IT", 0.53f, 56f, 36f, Color.FromBytes(200, 196, 210));
     }
 
     private void BindControls()
