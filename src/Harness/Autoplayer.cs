@@ -25,6 +25,9 @@ public sealed class Autoplayer
     private const float ControlPause = 0.6f;
     private const float PiecePause = 0.35f;
 
+    /// <summary>Real seconds from the start before the first tap.</summary>
+    private const float FirstLook = 1f;
+
     /// <summary>The pack takes 1.5 s to reach the tray after "Open" shows; a player opens it once it lies there.</summary>
     private const float PackArrivalPause = 1.6f;
 
@@ -34,7 +37,8 @@ public sealed class Autoplayer
     private readonly Scene _scene;
     private readonly GameView _view;
     private readonly List<SceneObject> _pieces = new();
-    private double _nextActionAt;
+    // A player takes in the opening picture before the first tap.
+    private double _nextActionAt = FirstLook;
     private bool _releasePending;
     private Vector2 _pressedAt;
     private Button? _waitingFor;

@@ -360,7 +360,7 @@ public sealed class GameScene
         var sun = s.CreateObject("Sun", room.Transform);
         sun.Transform.SetPositionAndRotation(new Vector3(0.5f, 3f, FrontWallZ - 0.5f), CameraPose.LookRotation(SunDirection));
         Sun = sun.AddComponent<DirectionalLight>();
-        Sun.Ambient = new Color(0.42f, 0.44f, 0.5f);
+        Sun.Ambient = new Color(0.52f, 0.53f, 0.58f);
         Sun.ShadowStrength = 0.75f;
     }
 
