@@ -15,7 +15,7 @@ public sealed partial class GameManager
     public void FinishLevel()
     {
         Registered.Sounds.Play(TypeSFX.SFX, SoundNames.Win);
-        Authored.Child(Authored.Field(constructionCanvas, this, nameof(constructionCanvas)), ChildNames.Continue).SetActive(true);
+        ConstructionControl(ChildNames.Continue).SetActive(true);
 
         var model = Authored.Field(level, this, nameof(level)).Transform;
         var before = model.Position;

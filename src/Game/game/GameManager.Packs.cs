@@ -73,7 +73,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.5f);
 
         SurfaceDrop.DropAtOnce(model);
-        Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Build).SetActive(true);
+        BoxControl(ChildNames.Build).SetActive(true);
     }
 
     /// <summary>"Build": moves the pack of the next ordinary level onto the tray.</summary>
@@ -90,7 +90,7 @@ public sealed partial class GameManager
         ArgumentNullException.ThrowIfNull(pack);
         Authored.Field(boxView, this, nameof(boxView)).SetActive(false);
         Authored.Field(cutView, this, nameof(cutView)).SetActive(false);
-        Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Build).SetActive(false);
+        BoxControl(ChildNames.Build).SetActive(false);
         yield return Wait.Seconds(1f);
 
         Authored.Component<VirtualCamera>(Authored.Field(constructionView, this, nameof(constructionView))).Follow = pack.Transform;
@@ -102,9 +102,7 @@ public sealed partial class GameManager
 
         var controls = Authored.Field(constructionCanvas, this, nameof(constructionCanvas));
         controls.SetActive(true);
-        var preview = Authored.Child(controls, ChildNames.Preview);
-        Authored.Component<Image>(preview).Enabled = false;
-        Authored.Child(preview, ChildNames.Find).SetActive(false);
+        ShowPreview(controls, false);
         Authored.Child(controls, ChildNames.Continue).SetActive(false);
         Authored.Child(controls, ChildNames.Open).SetActive(true);
     }
@@ -148,9 +146,7 @@ public sealed partial class GameManager
         model.Transform.Rotation = Euler.ToQuaternion(new Vector3(q.X, q.Y, q.Z));
         yield return Wait.Until(() => finishedPour);
 
-        var preview = Authored.Child(controls, ChildNames.Preview);
-        Authored.Component<Image>(preview).Enabled = true;
-        Authored.Child(preview, ChildNames.Find).SetActive(true);
+        ShowPreview(controls, true);
         Authored.Component<MeshCollider>(pack).Enabled = false;
         pack.Transform.TweenPosition(s_emptyPackAway, 0.5f).OnComplete(() => Scene.Destroy(pack));
     }

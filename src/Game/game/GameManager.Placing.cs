@@ -16,7 +16,7 @@ public sealed partial class GameManager
     /// <summary>"Continue" under a finished level: it stops spinning and goes into its slot of the display model.</summary>
     public void StartPlacing()
     {
-        Authored.Child(Authored.Field(constructionCanvas, this, nameof(constructionCanvas)), ChildNames.Continue).SetActive(false);
+        ConstructionControl(ChildNames.Continue).SetActive(false);
         packRot?.Kill(complete: false);
         int cl = WorkAreaBox().currentLevel;
         StartSequence(cl >= 0 && cl < packList.Length ? nameof(PlacingLevel) : nameof(PlacingGoldLevel));
@@ -45,7 +45,7 @@ public sealed partial class GameManager
 
         slot.SetActive(true);
         Scene.Destroy(model);
-        var build = Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Build);
+        var build = BoxControl(ChildNames.Build);
         build.SetActive(true);
         int ordinary = packList.Length;
         if (SavedProgress.IsWinUnreported(cl, ordinary)) ReportWin(cl);
@@ -65,7 +65,7 @@ public sealed partial class GameManager
         gold.Transform.TweenPosition(s_goldPackOfferPosition, 1f).SetEase(Ease.Linear)
             .OnComplete(() => GoldPackShine(gold).SetActive(true));
         Authored.Component<Rigidbody>(gold).IsKinematic = true;
-        GoldControl().Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear);
+        BoxControl(ChildNames.Gold).Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear);
         GoldPackPanel().Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear);
         Authored.Component<Animator>(gold).SetBool(AnimatorNames.Gold, true);
         yield return Wait.Seconds(SkipDelay);
@@ -125,7 +125,7 @@ public sealed partial class GameManager
         Scene.Destroy(model);
         data.openedGoldPack = true;
         rot = StartSpin(display.Transform);
-        Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Continue).SetActive(true);
+        BoxControl(ChildNames.Continue).SetActive(true);
         level = null;
         SkipControl().Transform.TweenScale(Vector3.Zero, 0f);
     }
@@ -138,24 +138,17 @@ public sealed partial class GameManager
         Scene.Log.Error($"{box} {cl}");
     }
 
-    private void HidePreview()
-    {
-        var preview = Authored.Child(Authored.Field(constructionCanvas, this, nameof(constructionCanvas)), ChildNames.Preview);
-        Authored.Component<Image>(preview).Enabled = false;
-        Authored.Child(preview, ChildNames.Find).SetActive(false);
-    }
+    private void HidePreview() => ShowPreview(Authored.Field(constructionCanvas, this, nameof(constructionCanvas)), false);
 
     /// <summary>"Gold" and the golden-pack panel shrink away; the skip control goes at once.</summary>
     private void CloseGoldenOffer()
     {
-        GoldControl().Transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
+        BoxControl(ChildNames.Gold).Transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
         SkipControl().Transform.TweenScale(Vector3.Zero, 0f);
         GoldPackPanel().Transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
     }
 
     private BoxManager WorkAreaBox() => Authored.Component<BoxManager>(Authored.Field(box, this, nameof(box)));
-
-    private SceneObject GoldControl() => Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Gold);
 
     private SceneObject GoldPackPanel() => Authored.ChildAt(Authored.Field(goldPackCanvas, this, nameof(goldPackCanvas)), ChildIndices.GoldPackPanel);
 

@@ -20,7 +20,7 @@ public sealed partial class GameManager
             goldPack = null;
         });
         rot = StartSpin(Authored.Field(target, this, nameof(target)).Transform);
-        Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Continue).SetActive(true);
+        BoxControl(ChildNames.Continue).SetActive(true);
     }
 
     /// <summary>The box's "Continue": the display model goes to the shelf.</summary>
@@ -36,7 +36,7 @@ public sealed partial class GameManager
 
         rot?.Kill(complete: false);
         Authored.Field(zoomView, this, nameof(zoomView)).SetActive(true);
-        Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Continue).SetActive(false);
+        BoxControl(ChildNames.Continue).SetActive(false);
         var spot = shelfBox.Transform.Position + s_shelfSpotOffset;
         Scene.Destroy(shelfBox);
         gobj = null;

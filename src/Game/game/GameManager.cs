@@ -216,7 +216,7 @@ public sealed partial class GameManager : Behaviour
         var knife = Authored.Child(workArea, ChildNames.Knife);
         var view = Authored.Field(boxView, this, nameof(boxView));
 
-        Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), ChildNames.Open).SetActive(false);
+        BoxControl(ChildNames.Open).SetActive(false);
         view.SetActive(false);
         yield return Wait.Seconds(BlendTime());
 
@@ -247,6 +247,18 @@ public sealed partial class GameManager : Behaviour
         workArea.boxRot = shelfBox.boxRot;
         workArea.rotOnShelf = shelfBox.rotOnShelf;
         workArea.posOnShelf = shelfBox.posOnShelf;
+    }
+
+    private SceneObject BoxControl(string name) => Authored.Child(Authored.Field(boxCanvas, this, nameof(boxCanvas)), name);
+
+    private SceneObject ConstructionControl(string name) => Authored.Child(Authored.Field(constructionCanvas, this, nameof(constructionCanvas)), name);
+
+    /// <summary>The picture of the wanted piece under the construction controls, with its "Find" label.</summary>
+    private static void ShowPreview(SceneObject constructionControls, bool shown)
+    {
+        var preview = Authored.Child(constructionControls, ChildNames.Preview);
+        Authored.Component<Image>(preview).Enabled = shown;
+        Authored.Child(preview, ChildNames.Find).SetActive(shown);
     }
 
     /// <summary>The camera rig's blend time, read now.</summary>

@@ -69,8 +69,7 @@ public sealed class SelectLevelManager : Behaviour
         int current = currentBoxInt;
         Scene.Log.Info($"Current shelf position: {current}");
 
-        for (int i = 0; i < shelfCount; i++)
-            if (i < definitionCount) CopyDefinition(i);
+        for (int i = 0; i < playable; i++) CopyDefinition(i);
         for (int i = current + 1; i < shelfCount; i++) Lock(i);
         for (int i = definitionCount; i < shelfCount; i++) Lock(i);
 

@@ -128,7 +128,7 @@ public sealed class AdManager : SingletonDontDestroy<AdManager>
         var today = GameServices.Today();
         if (!prefs.HasKey(PreferenceKeys.Day0))
         {
-            prefs.SetString(PreferenceKeys.Day0, today.ToString(Day0Format, CultureInfo.InvariantCulture));
+            SaveDay0(prefs, today);
             return true;
         }
 
@@ -136,11 +136,14 @@ public sealed class AdManager : SingletonDontDestroy<AdManager>
         if (!DateOnly.TryParseExact(stored, Day0Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day0))
         {
             Scene.Log.Warning($"Saved \"{PreferenceKeys.Day0}\" is \"{stored}\", not a {Day0Format} date; today counts as day 0 and is saved instead.");
-            prefs.SetString(PreferenceKeys.Day0, today.ToString(Day0Format, CultureInfo.InvariantCulture));
+            SaveDay0(prefs, today);
             return true;
         }
         return today <= day0;
     }
+
+    private static void SaveDay0(PreferenceStore prefs, DateOnly today) =>
+        prefs.SetString(PreferenceKeys.Day0, today.ToString(Day0Format, CultureInfo.InvariantCulture));
 
     /// <summary>Counts one played stage and shows an interstitial when the rule allows it.</summary>
     public void checkInterAdsCondition()

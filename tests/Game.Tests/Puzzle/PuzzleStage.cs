@@ -151,7 +151,8 @@ public sealed class PuzzleStage
 
         var camera = s.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(TrayCenter.X, 4f, TrayCenter.Z);
-        camera.Transform.Rotation = LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        // Straight down, the top of the picture towards +z.
+        camera.Transform.Rotation = CameraPose.LookRotation(-Vector3.UnitY);
         Camera = camera.AddComponent<Camera>();
 
         Tray = s.CreateObject("Tray");
@@ -193,11 +194,11 @@ public sealed class PuzzleStage
         Sounds = s.CreateObject("Sounds").AddComponent<SoundManager>();
         Sounds.listObject =
         [
-            new ObjectSound(TypeSFX.BGM) { track = [Sound(SoundNames.Music, 1f, loop: true)] },
+            new ObjectSound(TypeSFX.BGM) { track = [TestSounds.Silent(SoundNames.Music, 1f, loop: true)] },
             new ObjectSound(TypeSFX.SFX)
             {
                 track = [.. new[] { SoundNames.Pick, SoundNames.Fly, SoundNames.Phap, SoundNames.Win, SoundNames.Tearing, SoundNames.LegoDrop, SoundNames.Shake }
-                    .Select(static n => Sound(n, 0.05f))],
+                    .Select(static n => TestSounds.Silent(n, 0.05f))],
             },
         ];
 
@@ -228,19 +229,6 @@ public sealed class PuzzleStage
         var view = Scene.CreateObject(name);
         view.AddComponent<VirtualCamera>();
         return view;
-    }
-
-    private static Sound Sound(string name, float seconds, bool loop = false) =>
-        new() { name = name, clip = new AudioClip(name, new short[(int)(seconds * 1000)], 1000), volume = 1f, pitch = 1f, loop = loop };
-
-    /// <summary>The rotation that turns the object's forward (+z) to <paramref name="forward"/> and its up towards <paramref name="up"/>.</summary>
-    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Normalize(Vector3.Cross(up, z));
-        var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
-        return Quaternion.CreateFromRotationMatrix(m);
     }
 
     public AdManager AdManager { get; private set; } = null!;

@@ -93,8 +93,8 @@ public sealed class TestGame
         Sounds = sounds.AddComponent<SoundManager>();
         Sounds.listObject =
         [
-            new ObjectSound(TypeSFX.BGM) { track = [Sound(SoundNames.Music, 4f, loop: true)] },
-            new ObjectSound(TypeSFX.SFX) { track = [Sound(SoundNames.Cutting, 0.3f), Sound(SoundNames.Shake, 0.3f)] },
+            new ObjectSound(TypeSFX.BGM) { track = [TestSounds.Silent(SoundNames.Music, 4f, loop: true)] },
+            new ObjectSound(TypeSFX.SFX) { track = [TestSounds.Silent(SoundNames.Cutting, 0.3f), TestSounds.Silent(SoundNames.Shake, 0.3f)] },
         ];
 
         WorkArea = s.CreateObject("Work-area box");
@@ -199,9 +199,6 @@ public sealed class TestGame
         control.AddComponent<Image>();
         return control.AddComponent<Button>();
     }
-
-    private static Sound Sound(string name, float seconds, bool loop = false) =>
-        new() { name = name, clip = new AudioClip(name, new short[(int)(seconds * 1000)], 1000), volume = 1f, pitch = 1f, loop = loop };
 
     /// <summary>Closed box; "Cutting" runs a 1 s cut calling <c>Cut</c> half way and ends in "End"; "Finished" opens the
     /// box over 1 s, calling <c>Pour</c> at 0.4 s and <c>Test</c> at its end.</summary>

@@ -66,7 +66,7 @@ public sealed class LocalAdService : SceneSystem, IAdService
 
     /// <summary>The full-screen advert on screen, or null.</summary>
     public AdOverlay? Overlay =>
-        _showing is { State: LocalAd.AdState.Showing } ad
+        OnScreen is { } ad
             ? new AdOverlay(ad.Format, ad.AdUnitId, (float)Math.Max(0.0, ad.DueAt - Scene.Time.UnscaledElapsed), _showSeconds)
             : null;
 
@@ -110,7 +110,7 @@ public sealed class LocalAdService : SceneSystem, IAdService
     /// <returns>False when no full-screen advert is open.</returns>
     public bool CloseOverlay()
     {
-        if (_showing is not { State: LocalAd.AdState.Showing } ad) return false;
+        if (OnScreen is not { } ad) return false;
         ad.CloseRequested = true;
         return true;
     }
@@ -120,7 +120,7 @@ public sealed class LocalAdService : SceneSystem, IAdService
     /// <returns>False when no full-screen advert is open.</returns>
     public bool FailOverlay()
     {
-        if (_showing is not { State: LocalAd.AdState.Showing } ad) return false;
+        if (OnScreen is not { } ad) return false;
         ad.FailRequested = true;
         return true;
     }
@@ -129,7 +129,7 @@ public sealed class LocalAdService : SceneSystem, IAdService
     /// <returns>False when no full-screen advert is open.</returns>
     public bool FollowOverlayLink()
     {
-        if (_showing is not { State: LocalAd.AdState.Showing } ad) return false;
+        if (OnScreen is not { } ad) return false;
         ad.LinkFollowed = true;
         return true;
     }
@@ -172,6 +172,9 @@ public sealed class LocalAdService : SceneSystem, IAdService
     }
 
     private double Now => Scene.Time.UnscaledElapsed;
+
+    /// <summary>The full-screen advert that has opened, not one still waiting for the next step to open.</summary>
+    private LocalAd? OnScreen => _showing is { State: LocalAd.AdState.Showing } ad ? ad : null;
 
     /// <summary>Answers due loads, opens, counts down and closes the full-screen advert, and raises their events.</summary>
     public override void Step()
