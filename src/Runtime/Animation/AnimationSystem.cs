@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace BoxedBuilds.Runtime;
@@ -10,8 +9,6 @@ namespace BoxedBuilds.Runtime;
 /// </remarks>
 public sealed class AnimationSystem : SceneSystem
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-
     private readonly List<Animator?> _animators = new();
     private readonly List<Component> _receivers = new();
     private bool _hasGaps;
@@ -75,7 +72,7 @@ public sealed class AnimationSystem : SceneSystem
             {
                 var c = _receivers[i];
                 if (c.IsDestroyed) continue;
-                var method = FindEventMethod(c.GetType(), methodName);
+                var method = HookCache.FindEventMethod(c.GetType(), methodName);
                 if (method is null) continue;
                 found++;
                 try { method.Invoke(c, null); }
@@ -91,19 +88,6 @@ public sealed class AnimationSystem : SceneSystem
         }
         return found;
     }
-
-    /// <summary>The most derived public parameterless instance method of that name, looked up once per (type, name).</summary>
-    private static MethodInfo? FindEventMethod(Type type, string name) =>
-        s_methods.GetOrAdd((type, name), static key =>
-        {
-            var (t, n) = key;
-            for (var current = t; current is not null; current = current.BaseType)
-            {
-                var m = current.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null && !m.ContainsGenericParameters) return m;
-            }
-            return null;
-        });
 
     protected internal override void OnComponentDestroyed(Component component)
     {

@@ -80,9 +80,10 @@ public sealed class CameraBrain : Behaviour
         if (_blendSource is not null)
         {
             // The old view may be switched off, but it is still where the camera comes from; keep it moving with its target.
+            // A view still on was already moved by the rig this frame.
             if (!_blendSource.IsDestroyed)
             {
-                _blendSource.UpdateFollow();
+                if (!_blendSource.IsActiveAndEnabled) _blendSource.UpdateFollow();
                 _sourcePose = _blendSource.Pose;
             }
         }

@@ -126,5 +126,16 @@ internal sealed class PhysicsBody
         SyncedRotation = t.Rotation;
     }
 
+    /// <summary>Teleports the body to its owner's pose and takes that as both the synced and the written pose:
+    /// a body just made or rebuilt has neither been moved by code nor moved by the simulation.</summary>
+    public void PlaceAtOwner()
+    {
+        var t = Owner.Transform;
+        Teleport(t.Position, t.Rotation);
+        RecordSynced();
+        WrittenBodyPosition = Body.Position;
+        WrittenBodyOrientation = Body.Orientation;
+    }
+
     public override string ToString() => $"PhysicsBody({Owner.Name}, {(IsStatic ? "static" : IsKinematic ? "kinematic" : "dynamic")})";
 }

@@ -67,10 +67,7 @@ public sealed partial class PhysicsWorld
         if (velocity != Vector3.Zero) body.Velocity = (JVector)(velocity * UnitScale);
         if (angularVelocity != Vector3.Zero) body.AngularVelocity = (JVector)angularVelocity;
         pb.BuiltScale = owner.Transform.LossyScale;
-        pb.Teleport(owner.Transform.Position, owner.Transform.Rotation);
-        pb.RecordSynced();
-        pb.WrittenBodyPosition = body.Position;
-        pb.WrittenBodyOrientation = body.Orientation;
+        pb.PlaceAtOwner();
         _bodies.Add(pb);
         _bodyByOwner.Add(owner, pb);
         _orderDirty = true;
@@ -263,10 +260,7 @@ public sealed partial class PhysicsWorld
         pb.CenterOfMass = center / UnitScale;
         if (pb.Rigidbody is { } rb) SetMass(pb, rb.Mass);
 
-        pb.Teleport(ownerTransform.Position, ownerTransform.Rotation);
-        pb.RecordSynced();
-        pb.WrittenBodyPosition = body.Position;
-        pb.WrittenBodyOrientation = body.Orientation;
+        pb.PlaceAtOwner();
     }
 
     /// <summary>Mass and inertia from the solid shapes only (Jitter would count triggers too).</summary>

@@ -17,6 +17,7 @@ internal static class HookCache
 
     private static readonly ConcurrentDictionary<Type, Hooks> s_hooks = new();
     private static readonly ConcurrentDictionary<(Type, string, Type), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_eventMethods = new();
 
     public static Hooks For(Type type) => s_hooks.GetOrAdd(type, static t =>
     {
@@ -35,6 +36,19 @@ internal static class HookCache
             {
                 var m = current.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
                 if (m is not null && r.IsAssignableFrom(m.ReturnType)) return m;
+            }
+            return null;
+        });
+
+    /// <summary>The most derived public parameterless instance method of that name, whatever it returns: what an animation event calls.</summary>
+    public static MethodInfo? FindEventMethod(Type type, string name) =>
+        s_eventMethods.GetOrAdd((type, name), static key =>
+        {
+            var (t, n) = key;
+            for (var current = t; current is not null; current = current.BaseType)
+            {
+                var m = current.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null && !m.ContainsGenericParameters) return m;
             }
             return null;
         });

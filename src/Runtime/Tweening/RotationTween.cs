@@ -20,6 +20,7 @@ internal sealed class RotationTween : Tween
     private float _turnAngle;
     private SpinChannel? _spin;
     private Quaternion _spinAtStart = Quaternion.Identity;
+    private long _spinStampSeen;
 
     internal RotationTween(TweenEngine engine, Transform transform, Quaternion to, bool world, float duration)
         : base(engine, duration, engine.DefaultEase)
@@ -40,6 +41,7 @@ internal sealed class RotationTween : Tween
         // q and -q are the same rotation; taking the one in the start's hemisphere makes the arc the short one.
         if (Quaternion.Dot(_start, _end) < 0f) _end = -_end;
         ToAxisAngle(Quaternion.Normalize(_end * Quaternion.Inverse(_start)), out _turnAxis, out _turnAngle);
+        _spinStampSeen = Engine.SpinChannelStamp;
         _spin = Engine.FindSpinChannel(_transform);
         _spinAtStart = _spin?.Turned ?? Quaternion.Identity;
     }
@@ -49,9 +51,10 @@ internal sealed class RotationTween : Tween
         var q = eased == 1.0 ? _end : eased == 0.0 ? _start : Slerp(_start, _end, (float)eased);
         if (LoopType == LoopType.Incremental && loop > 0)
             q = Quaternion.CreateFromAxisAngle(_turnAxis, _turnAngle * loop) * q;
-        if (_spin is null && Engine.HasSpinChannels)
+        if (_spin is null && _spinStampSeen != Engine.SpinChannelStamp)
         {
-            // A spin that began after this tween started: everything it turned came later.
+            // A spin that began after this tween started (looked for only when some spin started since): everything it turned came later.
+            _spinStampSeen = Engine.SpinChannelStamp;
             _spin = Engine.FindSpinChannel(_transform);
             _spinAtStart = Quaternion.Identity;
         }

@@ -13,7 +13,7 @@ public sealed class TweenEngine : SceneSystem
 {
     private readonly List<Tween> _tweens = new();
     private readonly ConditionalWeakTable<Transform, SpinChannel> _spinChannels = new();
-    private bool _anySpinChannel;
+    private long _spinChannelStamp;
 
     public override FramePhase Phase => FramePhase.Tweens;
 
@@ -85,14 +85,15 @@ public sealed class TweenEngine : SceneSystem
 
     internal SpinChannel GetSpinChannel(Transform transform)
     {
-        _anySpinChannel = true;
+        _spinChannelStamp++;
         return _spinChannels.GetValue(transform, static _ => new SpinChannel());
     }
 
     internal SpinChannel? FindSpinChannel(Transform transform) =>
-        _anySpinChannel && _spinChannels.TryGetValue(transform, out var channel) ? channel : null;
+        _spinChannelStamp != 0 && _spinChannels.TryGetValue(transform, out var channel) ? channel : null;
 
-    internal bool HasSpinChannels => _anySpinChannel;
+    /// <summary>Changes whenever a spin asks for its channel: a transform without one can only have gained one then.</summary>
+    internal long SpinChannelStamp => _spinChannelStamp;
 
     private void Compact()
     {
