@@ -74,13 +74,7 @@ public sealed class AnimationAudioBenchmark : IBenchmark
             driver.Frame();
         }
 
-        Action step = Step;
-        for (int i = 0; i < options.WarmupFrames; i++) step();
-        var stats = new FrameStats(options.Frames);
-        stats.BeginMeasure();
-        for (int i = 0; i < options.Frames; i++) stats.Measure(step);
-        stats.EndMeasure();
-        stats.Print(Name);
+        FrameStats.Run(Step, options.WarmupFrames, options.Frames).Print(Name);
         if (scene.Log.ErrorCount > 0 || scene.Log.WarningCount > 0)
             Console.WriteLine($"  log: {scene.Log.ErrorCount} errors, {scene.Log.WarningCount} warnings");
     }

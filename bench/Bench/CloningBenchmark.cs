@@ -61,12 +61,7 @@ public sealed class CloningBenchmark : IBenchmark
 
     private static void Measure(BenchmarkOptions options, string label, Action frame)
     {
-        for (int i = 0; i < options.WarmupFrames; i++) frame();
-        var stats = new FrameStats(options.Frames);
-        stats.BeginMeasure();
-        for (int i = 0; i < options.Frames; i++) stats.Measure(frame);
-        stats.EndMeasure();
-        stats.Print(label);
+        FrameStats.Run(frame, options.WarmupFrames, options.Frames).Print(label);
     }
 
     private static SceneObject BuildLevelTemplate(Scene scene, Mesh mesh, Material material)

@@ -38,9 +38,7 @@ public sealed class CoreFrameBenchmark : IBenchmark
             throw new InvalidOperationException($"expected {TweenedObjects * 5} running tweens, found {scene.Tweens.ActiveCount}");
 
         var stats = new FrameStats(options.Frames);
-        stats.BeginMeasure();
-        for (int i = 0; i < options.Frames; i++) stats.Measure(frame);
-        stats.EndMeasure();
+        stats.MeasureAll(frame);
         stats.Print(Name);
         if (scene.Log.ErrorCount > 0) Console.WriteLine($"warning: {scene.Log.ErrorCount} errors were logged during the run");
     }

@@ -12,18 +12,30 @@ public sealed class FrameStats
 
     public FrameStats(int frames) => _ms = new double[frames];
 
-    public void BeginMeasure() => _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>Calls <paramref name="frame"/> <paramref name="warmupFrames"/> times untimed, then times <paramref name="frames"/> calls.</summary>
+    public static FrameStats Run(Action frame, int warmupFrames, int frames)
+    {
+        for (int i = 0; i < warmupFrames; i++) frame();
+        var stats = new FrameStats(frames);
+        stats.MeasureAll(frame);
+        return stats;
+    }
 
-    /// <summary>Times one call of <paramref name="frame"/>.</summary>
-    public void Measure(Action frame)
+    /// <summary>Times as many calls of <paramref name="frame"/> as this was made for, and the bytes they allocate.</summary>
+    public void MeasureAll(Action frame)
+    {
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < _ms.Length; i++) Measure(frame);
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void Measure(Action frame)
     {
         long t0 = Stopwatch.GetTimestamp();
         frame();
         long t1 = Stopwatch.GetTimestamp();
         if (_count < _ms.Length) _ms[_count++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
     }
-
-    public void EndMeasure() => _allocEnd = GC.GetAllocatedBytesForCurrentThread();
 
     public double Median => Percentile(0.5);
     public double P99 => Percentile(0.99);

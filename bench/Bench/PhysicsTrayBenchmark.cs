@@ -48,9 +48,7 @@ public sealed class PhysicsTrayBenchmark : IBenchmark
         Action frame = driver.Frame;
 
         var settling = new FrameStats(SettlingFrames);
-        settling.BeginMeasure();
-        for (int i = 0; i < SettlingFrames; i++) settling.Measure(frame);
-        settling.EndMeasure();
+        settling.MeasureAll(frame);
         settling.Print($"{mode}, settling (first {SettlingFrames / 120.0:0.#} s)");
 
         int extra = 0;
@@ -64,9 +62,7 @@ public sealed class PhysicsTrayBenchmark : IBenchmark
 
         driver.Frames(options.WarmupFrames);
         var settled = new FrameStats(options.Frames);
-        settled.BeginMeasure();
-        for (int i = 0; i < options.Frames; i++) settled.Measure(frame);
-        settled.EndMeasure();
+        settled.MeasureAll(frame);
         settled.Print($"{mode}, settled");
         scene.Physics.Dispose();
     }

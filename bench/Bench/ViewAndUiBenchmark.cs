@@ -64,12 +64,7 @@ public sealed class ViewAndUiBenchmark : IBenchmark
             ui.CollectElements(scene.Input.ViewportSize, drawList);
         }
 
-        Action step = Step;
-        for (int i = 0; i < options.WarmupFrames; i++) step();
-        var stats = new FrameStats(options.Frames);
-        stats.BeginMeasure();
-        for (int i = 0; i < options.Frames; i++) stats.Measure(step);
-        stats.EndMeasure();
+        var stats = FrameStats.Run(Step, options.WarmupFrames, options.Frames);
         stats.Print($"view-ui ({drawList.Count} elements drawn, blending: {brain.IsBlending})");
     }
 }

@@ -61,9 +61,7 @@ public static class VariantRunner
         using var window = GameWindow.Open(scene, new WindowSettings { Renderer = new RendererSettings { Shadows = shadows } });
         Action frame = () => window.Frame();
         for (int i = 0; i < o.Warmup; i++) frame();
-        stats.BeginMeasure();
-        for (int i = 0; i < o.Frames; i++) stats.Measure(frame);
-        stats.EndMeasure();
+        stats.MeasureAll(frame);
         var drawn = window.Renderer.LastFrame;
         Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, shadows {(drawn.Shadows ? "on" : "off")}");
     }
@@ -137,9 +135,7 @@ public static class VariantRunner
             };
         }
         for (int i = 0; i < o.Warmup; i++) frame();
-        stats.BeginMeasure();
-        for (int i = 0; i < o.Frames; i++) stats.Measure(frame);
-        stats.EndMeasure();
+        stats.MeasureAll(frame);
         Console.WriteLine($"{variant}: {draws.Count} renderers");
         CloseWindow();
     }

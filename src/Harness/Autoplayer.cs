@@ -89,14 +89,11 @@ public sealed class Autoplayer
         // An advert is open: a player watches it to its end (that is what earns a reward).
         if (_scene.FindSystem<LocalAdService>()?.Overlay is not null) { _nextActionAt = now + ControlPause; return; }
 
-        var button = ControlToPress(g);
+        var (button, pause) = ControlToPress(g);
         if (button is not null)
         {
             // A person reads a control before pressing it.
             if (_waitingFor != button) { _waitingFor = button; _visibleSince = now; return; }
-            float pause = button == _view.ShownButton(g.constructionCanvas, ChildNames.Open) ? PackArrivalPause
-                : button == _view.ShownButton(g.boxCanvas, ChildNames.Gold) ? OfferPause
-                : ControlPause;
             if (now - _visibleSince < pause) return;
             Tap(_view.Centre(button), now, ControlPause);
             _waitingFor = null;
@@ -113,14 +110,19 @@ public sealed class Autoplayer
         if (TryShelfBox(g, out var boxPoint)) Tap(boxPoint, now, ControlPause);
     }
 
-    private Button? ControlToPress(GameManager g)
+    /// <summary>The control a player would press now, first in this order, and how long they look at it first.</summary>
+    private (Button? Control, float Pause) ControlToPress(GameManager g)
     {
-        return _view.ShownButton(g.boxCanvas, ChildNames.Open)
-            ?? _view.ShownButton(g.boxCanvas, ChildNames.Build)
-            ?? _view.ShownButton(g.constructionCanvas, ChildNames.Open)
-            ?? _view.ShownButton(g.constructionCanvas, ChildNames.Continue)
-            ?? (Gold == GoldChoice.Watch ? _view.ShownButton(g.boxCanvas, ChildNames.Gold) : _view.ShownSkipControl())
-            ?? _view.ShownButton(g.boxCanvas, ChildNames.Continue);
+        if (_view.ShownButton(g.boxCanvas, ChildNames.Open) is { } openBox) return (openBox, ControlPause);
+        if (_view.ShownButton(g.boxCanvas, ChildNames.Build) is { } build) return (build, ControlPause);
+        if (_view.ShownButton(g.constructionCanvas, ChildNames.Open) is { } openPack) return (openPack, PackArrivalPause);
+        if (_view.ShownButton(g.constructionCanvas, ChildNames.Continue) is { } next) return (next, ControlPause);
+        if (Gold == GoldChoice.Watch)
+        {
+            if (_view.ShownButton(g.boxCanvas, ChildNames.Gold) is { } gold) return (gold, OfferPause);
+        }
+        else if (_view.ShownSkipControl() is { } skip) return (skip, ControlPause);
+        return (_view.ShownButton(g.boxCanvas, ChildNames.Continue), ControlPause);
     }
 
     private bool TryShelfBox(GameManager g, out Vector2 point)
@@ -180,23 +182,21 @@ public sealed class Autoplayer
     }
 
     /// <summary>Whether a tap at the screen point of <paramref name="world"/> would reach a piece first (one lying on top).</summary>
-    private bool TopPieceAt(Vector3 world, out Vector2 point)
-    {
-        if (!_view.TryScreenPoint(world, out point)) return false;
-        var camera = Camera.Main(_scene);
-        if (camera is null) return false;
-        var ray = camera.ScreenPointToRay(point, _view.Viewport);
-        return _scene.Physics.Raycast(ray, out var hit) && hit.SceneObject.CompareTag(GameTags.Pieces);
-    }
+    private bool TopPieceAt(Vector3 world, out Vector2 point) =>
+        FirstHit(world, out point) is { } hit && hit.CompareTag(GameTags.Pieces);
 
     /// <summary>Whether a tap at the screen point of <paramref name="world"/> would reach <paramref name="target"/> first.</summary>
-    private bool Hits(Vector3 world, SceneObject target, out Vector2 point)
+    private bool Hits(Vector3 world, SceneObject target, out Vector2 point) => FirstHit(world, out point) == target;
+
+    /// <summary>What the touch ray through the screen point of <paramref name="world"/> reaches first, or null
+    /// (off screen, no camera, nothing hit).</summary>
+    private SceneObject? FirstHit(Vector3 world, out Vector2 point)
     {
-        if (!_view.TryScreenPoint(world, out point)) return false;
+        if (!_view.TryScreenPoint(world, out point)) return null;
         var camera = Camera.Main(_scene);
-        if (camera is null) return false;
+        if (camera is null) return null;
         var ray = camera.ScreenPointToRay(point, _view.Viewport);
-        return _scene.Physics.Raycast(ray, out var hit) && hit.SceneObject == target;
+        return _scene.Physics.Raycast(ray, out var hit) ? hit.SceneObject : null;
     }
 
     private void Tap(Vector2 point, double now, float pause)

@@ -180,13 +180,7 @@ public sealed class Monkey
         _controls.Clear();
         var roots = _scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (!roots[i].IsDestroyed) Collect(roots[i].Transform);
-    }
-
-    private void Collect(Transform t)
-    {
-        if (t.SceneObject.GetComponent<Button>() is { } button) _controls.Add(button);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+            if (!roots[i].IsDestroyed) roots[i].GetComponentsInChildren(_controls, includeInactive: true);
     }
 
     private static Key[] BuildKeys()

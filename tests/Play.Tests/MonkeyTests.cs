@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
@@ -50,7 +49,6 @@ public class MonkeyTests
     /// <summary>What must hold on every frame, whatever the player does.</summary>
     private sealed class Invariants(PlayedGame game)
     {
-        private static readonly Regex s_winLine = new(@"^\d+ \d+$");
         private readonly List<SceneObject> _found = new();
         private int _errorsSeen;
         private int _shelfCount = -1;
@@ -61,7 +59,7 @@ public class MonkeyTests
             for (; _errorsSeen < entries.Count; _errorsSeen++)
             {
                 var e = entries[_errorsSeen];
-                if (e.Level == LogLevel.Error && !s_winLine.IsMatch(e.Message)) Assert.Fail($"{when}: error logged: {e.Message}");
+                if (e.Level == LogLevel.Error && !PlayedGame.IsWinLine(e.Message)) Assert.Fail($"{when}: error logged: {e.Message}");
             }
 
             var g = GameManager.instance;

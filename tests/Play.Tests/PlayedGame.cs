@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using BoxedBuilds.Content;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
@@ -9,6 +10,7 @@ namespace BoxedBuilds.Play.Tests;
 public sealed class PlayedGame
 {
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+    private static readonly Regex s_winLine = new(@"^\d+ \d+$");
 
     public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f)
     {
@@ -85,9 +87,11 @@ public sealed class PlayedGame
         return names;
     }
 
-    /// <summary>Error lines other than the win lines the game writes on purpose ("box level").</summary>
-    public IEnumerable<string> UnexpectedErrors =>
-        LogLines.Errors.Select(e => e.Message).Where(m => !System.Text.RegularExpressions.Regex.IsMatch(m, @"^\d+ \d+$"));
+    /// <summary>Whether an error line is one of the win lines the game writes on purpose ("box level").</summary>
+    public static bool IsWinLine(string message) => s_winLine.IsMatch(message);
+
+    /// <summary>Error lines other than the win lines.</summary>
+    public IEnumerable<string> UnexpectedErrors => LogLines.Errors.Select(e => e.Message).Where(m => !IsWinLine(m));
 
     public string Errors => string.Join("\n", LogLines.Errors.Select(e => e.Message));
 }

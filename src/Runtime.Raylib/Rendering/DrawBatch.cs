@@ -26,7 +26,8 @@ internal sealed class DrawBatch : IDisposable
     public long LastUsedFrame;
 
     /// <summary>This frame's draw-order key: the smallest view depth of an instance's far end.</summary>
-    public float SortDepth;
+    /// <remarks>Reset to the far end each frame (and when made), so the nearest instance sets it.</remarks>
+    public float SortDepth = float.MaxValue;
 
     public static readonly Comparison<DrawBatch> NearestFirst = static (a, b) => a.SortDepth.CompareTo(b.SortDepth);
 

@@ -197,6 +197,7 @@ public sealed class SceneRenderer : IDisposable
         {
             batch.Count = 0;
             batch.CasterCount = 0;
+            batch.SortDepth = float.MaxValue;
         }
         _transparentCount = 0;
         sceneBounds = default;
@@ -212,12 +213,12 @@ public sealed class SceneRenderer : IDisposable
             var material = r.Material!;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
+            float depth = Vector3.Dot(bounds.Center - cameraPos, cameraForward);
             _stats.Renderers++;
             if (material.Transparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
-                _transparent[_transparentCount++] = new TransparentItem(
-                    Vector3.Dot(bounds.Center - cameraPos, cameraForward), mesh, material, world);
+                _transparent[_transparentCount++] = new TransparentItem(depth, mesh, material, world);
                 continue;
             }
             var key = new BatchKey(mesh, material);
@@ -227,10 +228,9 @@ public sealed class SceneRenderer : IDisposable
                 _batchByKey.Add(key, batch);
                 _batches.Add(batch);
             }
-            if (batch.LastUsedFrame != _frame) batch.SortDepth = float.MaxValue;
             batch.LastUsedFrame = _frame;
             batch.Add(world, r.CastShadows);
-            float farEnd = Vector3.Dot(bounds.Center - cameraPos, cameraForward) + bounds.Extents.Length();
+            float farEnd = depth + bounds.Extents.Length();
             if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
             if (anyOpaque) sceneBounds.Encapsulate(bounds);
             else sceneBounds = bounds;
@@ -272,7 +272,6 @@ public sealed class SceneRenderer : IDisposable
         CollectionsMarshal.AsSpan(_drawOrder).Sort(DrawBatch.NearestFirst);
         foreach (var batch in _drawOrder)
         {
-            if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh, _frame);
             BindMaterial(batch.Material);
             batch.Gpu.Upload(batch.Transforms, batch.Count);
