@@ -269,8 +269,10 @@ public sealed class GameScene
         burst.Colors = ConfettiColours();
 
         Locked = new Material("locked", Color.White, BoxArt.Locked("locked card")) { Glossiness = 0.1f };
-        BuildShelf(looks);
-        var definitions = BuildDefinitions(levels, looks);
+        // One mesh for the shelf boxes and the definitions: they share the texture layout, only the print differs.
+        var carton = SceneMeshes.Carton("carton", CartonSize);
+        BuildShelf(looks, carton);
+        var definitions = BuildDefinitions(levels, looks, carton);
 
         Game = s.CreateObject("Game Manager").AddComponent<GameManager>();
         Game.shelf1View = views[0];
@@ -352,8 +354,9 @@ public sealed class GameScene
         Solid(room, "window frame", SceneMeshes.Cuboid("window frame", new Vector3(1.72f, 1.12f, 0.01f)), looks.White, new Vector3(0.5f, 1.75f, FrontWallZ - 0.025f));
         // The walls behind the work (the box view looks at the front wall, the construction view at this one) face
         // away from the daylight: their paint glows a little, a warm calm backdrop instead of a grey one.
-        Solid(room, "left wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.BackdropWall, new Vector3(2.4f, 1.6f, 0f));
-        Solid(room, "right wall", SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f)), looks.Wall, new Vector3(-2.4f, 1.6f, 0f));
+        var sideWall = SceneMeshes.Cuboid("side wall", new Vector3(0.05f, 3.2f, 8f));
+        Solid(room, "left wall", sideWall, looks.BackdropWall, new Vector3(2.4f, 1.6f, 0f));
+        Solid(room, "right wall", sideWall, looks.Wall, new Vector3(-2.4f, 1.6f, 0f));
 
         // Daylight through the window in the front wall: it falls back over the table towards the shelf, from above
         // and a little from the shelf's left, and a cool fill keeps the shadowed sides of the boxes readable.
@@ -525,8 +528,9 @@ public sealed class GameScene
         var table = s.CreateObject("Work table");
         var top = Solid(table, "table top", SceneMeshes.Cuboid("table top", new Vector3(2.97f, 0.05f, 3.65f)), looks.TableWood, new Vector3(0.885f, TableTop - 0.025f, 1.625f));
         top.AddComponent<BoxCollider>();
+        var leg = SceneMeshes.Cuboid("table leg", new Vector3(0.07f, TableTop - 0.05f, 0.07f));
         foreach (var (x, z) in new[] { (-0.55f, -0.15f), (2.32f, -0.15f), (-0.55f, 3.4f), (2.32f, 3.4f) })
-            Solid(table, "leg", SceneMeshes.Cuboid("table leg", new Vector3(0.07f, TableTop - 0.05f, 0.07f)), looks.TableWood, new Vector3(x, (TableTop - 0.05f) / 2f, z));
+            Solid(table, "leg", leg, looks.TableWood, new Vector3(x, (TableTop - 0.05f) / 2f, z));
         Solid(table, "cutting mat", SceneMeshes.Cuboid("cutting mat", new Vector3(1.3f, 0.004f, 1.5f)), looks.Mat, new Vector3(WorkAreaStart.X, TableTop + 0.002f, WorkAreaStart.Z + 1.15f));
 
         Tray = s.CreateObject("Tray");
@@ -630,38 +634,24 @@ public sealed class GameScene
         var h = CartonSize / 2f;
         const float t = 0.006f;
         // Inner flaps first, then the outer ones over them, meeting along the seam the knife runs down.
-        Flap(body, SceneAnimations.FrontFlap, new Vector3(0f, CartonSize.Y, h.Z), SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card);
-        Flap(body, SceneAnimations.BackFlap, new Vector3(0f, CartonSize.Y, -h.Z), SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card);
+        Solid(body, SceneAnimations.FrontFlap, SceneMeshes.Flap("inner flap", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: true), looks.Card, new Vector3(0f, CartonSize.Y, h.Z), local: true);
+        Solid(body, SceneAnimations.BackFlap, SceneMeshes.Flap("inner flap back", CartonSize.X - 0.01f, h.Z, t, towardsMinusZ: false), looks.Card, new Vector3(0f, CartonSize.Y, -h.Z), local: true);
         var outerMesh = SceneMeshes.Cuboid("outer flap", new Vector3(h.X, t, CartonSize.Z), new Vector3(h.X / 2f, t * 1.5f, 0f));
         var outerMeshRight = SceneMeshes.Cuboid("outer flap right", new Vector3(h.X, t, CartonSize.Z), new Vector3(-h.X / 2f, t * 1.5f, 0f));
-        var left = Flap(body, SceneAnimations.LeftFlap, new Vector3(-h.X, CartonSize.Y, 0f), outerMesh, looks.Card);
-        var right = Flap(body, SceneAnimations.RightFlap, new Vector3(h.X, CartonSize.Y, 0f), outerMeshRight, looks.Card);
+        var left = Solid(body, SceneAnimations.LeftFlap, outerMesh, looks.Card, new Vector3(-h.X, CartonSize.Y, 0f), local: true);
+        var right = Solid(body, SceneAnimations.RightFlap, outerMeshRight, looks.Card, new Vector3(h.X, CartonSize.Y, 0f), local: true);
         // The tape over the seam, half on each outer flap, so it parts as they open.
         var tape = SceneMeshes.Cuboid("tape half", new Vector3(0.03f, 0.002f, CartonSize.Z + 0.004f), Vector3.Zero);
         Solid(left, "tape", tape, looks.Tape, new Vector3(h.X - 0.015f, t * 2f + 0.001f, 0f), local: true);
         Solid(right, "tape", tape, looks.Tape, new Vector3(-h.X + 0.015f, t * 2f + 0.001f, 0f), local: true);
 
-        var knife = s.CreateObject(ChildNames.Knife, WorkArea.Transform);
-        knife.Transform.LocalPosition = new Vector3(0f, CartonSize.Y + 0.12f, -h.Z - 0.05f);
-        knife.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(SceneAnimations.KnifeTilt + 15f, 0f, 0f));
-        knife.AddComponent<MeshFilter>().Mesh = SceneMeshes.KnifeHandle("knife handle");
-        knife.AddComponent<MeshRenderer>().Material = looks.KnifeHandle;
-        var blade = s.CreateObject("blade", knife.Transform);
-        blade.AddComponent<MeshFilter>().Mesh = SceneMeshes.KnifeBlade("knife blade");
-        blade.AddComponent<MeshRenderer>().Material = looks.Steel;
+        var knife = Solid(WorkArea, ChildNames.Knife, SceneMeshes.KnifeHandle("knife handle"), looks.KnifeHandle, SceneAnimations.KnifeRest(CartonSize), local: true);
+        knife.Transform.LocalRotation = Euler.ToQuaternion(SceneAnimations.KnifeRestRotation);
+        Solid(knife, "blade", SceneMeshes.KnifeBlade("knife blade"), looks.Steel, Vector3.Zero, local: true);
         knife.SetActive(false);
 
         WorkArea.AddComponent<Animator>().Graph = SceneAnimations.BoxGraph(CartonSize);
         WorkArea.SetActive(false);
-    }
-
-    private SceneObject Flap(SceneObject body, string name, Vector3 hinge, Mesh mesh, Material material)
-    {
-        var flap = _scene.CreateObject(name, body.Transform);
-        flap.Transform.LocalPosition = hinge;
-        flap.AddComponent<MeshFilter>().Mesh = mesh;
-        flap.AddComponent<MeshRenderer>().Material = material;
-        return flap;
     }
 
     /// <summary>The pack: two films of plastic around the bricks, lifted 1.8 pack units over the pack's origin, and a
@@ -676,34 +666,26 @@ public sealed class GameScene
         body.Mass = 0.2f;
         pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", s_packLift);
 
-        var back = s.CreateTemplate("film back", pack.Transform);
-        back.Transform.LocalPosition = s_packLift;
-        var backRenderer = back.AddComponent<SkinnedMeshRenderer>();
-        backRenderer.Mesh = SceneMeshes.PackFilm("pack film back", front: false);
-        backRenderer.Material = looks.Plastic;
-        var seal = s.CreateTemplate("seal", back.Transform);
-        seal.AddComponent<MeshFilter>().Mesh = SceneMeshes.PackSeal("pack seal");
-        seal.AddComponent<MeshRenderer>().Material = looks.PackHeader;
-
-        var front = s.CreateTemplate("film front", pack.Transform);
-        front.Transform.LocalPosition = s_packLift;
-        var frontRenderer = front.AddComponent<SkinnedMeshRenderer>();
-        frontRenderer.Mesh = SceneMeshes.PackFilm("pack film front", front: true);
-        frontRenderer.Material = looks.Plastic;
-
-        var bricks = s.CreateTemplate("bricks", pack.Transform);
-        bricks.Transform.LocalPosition = s_packLift;
-        bricks.AddComponent<MeshFilter>().Mesh = SceneMeshes.PackContents("pack bricks");
-        bricks.AddComponent<MeshRenderer>().Material = looks.PackBricks;
-
-        var shine = s.CreateTemplate("shine", pack.Transform);
-        shine.Transform.LocalPosition = s_packLift - new Vector3(0f, 0.2f, 0f);
-        shine.AddComponent<MeshFilter>().Mesh = SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f);
-        shine.AddComponent<MeshRenderer>().Material = looks.Shine;
+        var back = Film(pack, "film back", front: false, looks.Plastic);
+        Solid(back, "seal", SceneMeshes.PackSeal("pack seal"), looks.PackHeader, Vector3.Zero, local: true);
+        var front = Film(pack, "film front", front: true, looks.Plastic);
+        var bricks = Solid(pack, "bricks", SceneMeshes.PackContents("pack bricks"), looks.PackBricks, s_packLift, local: true);
+        var shine = Solid(pack, "shine", SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f), looks.Shine, s_packLift - new Vector3(0f, 0.2f, 0f), local: true);
         shine.SetActive(false);
 
         pack.AddComponent<Animator>().Graph = SceneAnimations.PackGraph(back.Name, front.Name, bricks.Name, shine.Name, s_packLift);
         return pack;
+    }
+
+    /// <summary>One film of the pack template: a skinned renderer, which the golden offer finds to recolour.</summary>
+    private SceneObject Film(SceneObject pack, string name, bool front, Material plastic)
+    {
+        var film = _scene.CreateTemplate(name, pack.Transform);
+        film.Transform.LocalPosition = s_packLift;
+        var renderer = film.AddComponent<SkinnedMeshRenderer>();
+        renderer.Mesh = SceneMeshes.PackFilm("pack " + name, front);
+        renderer.Material = plastic;
+        return film;
     }
 
     // ---- the shelf and the boxes ----
@@ -716,7 +698,7 @@ public sealed class GameScene
         return new Vector3(column == 0 ? -ColumnX : ColumnX, plankTop + 0.2f, ShelfZ);
     }
 
-    private void BuildShelf(Looks looks)
+    private void BuildShelf(Looks looks, Mesh carton)
     {
         var s = _scene;
         var frame = s.CreateObject("Bookcase");
@@ -725,12 +707,12 @@ public sealed class GameScene
         float bottom = TopPlank - RowPitch * (Rows - 1) - PlankThickness;
         float topY = TopPlank + RowPitch - 0.04f;
         float height = topY - bottom + PlankThickness;
+        var plank = SceneMeshes.Cuboid("plank", new Vector3(ShelfInnerWidth, PlankThickness, ShelfDepth));
         for (int r = -1; r < Rows; r++)
         {
             float y = r < 0 ? topY : TopPlank - RowPitch * r - PlankThickness / 2f;
             // Solid planks: a shelved display model drops onto the plank under it.
-            Solid(frame, "plank", SceneMeshes.Cuboid("plank", new Vector3(ShelfInnerWidth, PlankThickness, ShelfDepth)), looks.ShelfWood, new Vector3(0f, y, centreZ))
-                .AddComponent<BoxCollider>();
+            Solid(frame, "plank", plank, looks.ShelfWood, new Vector3(0f, y, centreZ)).AddComponent<BoxCollider>();
         }
         float sideX = ShelfInnerWidth / 2f + 0.025f;
         var side = SceneMeshes.Cuboid("shelf side", new Vector3(0.05f, height + bottom, ShelfDepth));
@@ -743,7 +725,6 @@ public sealed class GameScene
         Solid(frame, "leaves", SceneMeshes.Leaves("leaves"), looks.Leaves, plantAt);
 
         Shelf = s.CreateObject("Shelf");
-        var carton = SceneMeshes.Carton("shelf carton", CartonSize);
         for (int i = 0; i < ShelfPositions; i++)
         {
             var shelfBox = s.CreateObject($"Shelf box {i + 1}", Shelf.Transform);
@@ -762,11 +743,10 @@ public sealed class GameScene
         }
     }
 
-    private List<SceneObject> BuildDefinitions(LevelLibrary levels, Looks looks)
+    private List<SceneObject> BuildDefinitions(LevelLibrary levels, Looks looks, Mesh carton)
     {
         var s = _scene;
         var holder = s.CreateObject("Box definitions");
-        var carton = SceneMeshes.Carton("definition carton", CartonSize);
         for (int b = 0; b < BoxCount; b++)
         {
             var (word, colour, band) = s_boxLooks[b];
@@ -789,9 +769,7 @@ public sealed class GameScene
             data.boxRot = new Vector3(0f, 180f + 12f * (b - 2), 0f);
             data.rotOnShelf = new Vector3(0f, 10f * (b % 3 - 1), 0f);
             data.posOnShelf = ShelfPosition(b);
-            var body = s.CreateObject(ChildNames.Box, definition.Transform);
-            body.AddComponent<MeshFilter>().Mesh = carton;
-            body.AddComponent<MeshRenderer>().Material = print;
+            Solid(definition, ChildNames.Box, carton, print, Vector3.Zero, local: true);
             _definitions.Add(definition);
         }
         holder.SetActive(false);
@@ -866,9 +844,10 @@ public sealed class GameScene
 
     // ---- helpers ----
 
+    /// <summary>A drawn child of <paramref name="parent"/>; a template under a template.</summary>
     private SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, bool local = false)
     {
-        var obj = _scene.CreateObject(name, parent.Transform);
+        var obj = parent.IsTemplate ? _scene.CreateTemplate(name, parent.Transform) : _scene.CreateObject(name, parent.Transform);
         if (local) obj.Transform.LocalPosition = position;
         else obj.Transform.Position = position;
         obj.AddComponent<MeshFilter>().Mesh = mesh;
