@@ -18,6 +18,12 @@ internal static class SceneAnimations
     /// <summary>The knife's tilt about x while cutting: the blade at its front dips into the seam, the handle rises behind.</summary>
     public const float KnifeTilt = 30f;
 
+    /// <summary>The knife's turn while it waits: tilted a little further back than while cutting.</summary>
+    public static readonly Vector3 KnifeRestRotation = new(KnifeTilt + 15f, 0f, 0f);
+
+    /// <summary>Where the knife waits on a carton of <paramref name="size"/>: above the near end of its top seam.</summary>
+    public static Vector3 KnifeRest(Vector3 size) => new(0f, size.Y + 0.12f, -size.Z / 2f - 0.05f);
+
     /// <summary>Seconds of the cut at speed 1; <c>Cut</c> sounds as the blade goes in.</summary>
     public const float CutSeconds = 1.6f;
     public const float CutSoundAt = 0.1f;
@@ -44,12 +50,12 @@ internal static class SceneAnimations
         float half = size.Z / 2f;
         var cut = new AnimationClip("box cut", CutSeconds)
             .Position(KnifePath,
-                (0f, new Vector3(0f, top + 0.12f, -half - 0.05f)),
+                (0f, KnifeRest(size)),
                 (0.15f, new Vector3(0f, top + 0.015f, -half + 0.01f)),
                 (CutSeconds - 0.2f, new Vector3(0f, top + 0.015f, half - 0.02f)),
                 (CutSeconds, new Vector3(0f, top + 0.12f, half + 0.05f)))
             .EulerRotation(KnifePath,
-                (0f, new Vector3(KnifeTilt + 15f, 0f, 0f)),
+                (0f, KnifeRestRotation),
                 (0.15f, new Vector3(KnifeTilt, 0f, 0f)),
                 (CutSeconds - 0.2f, new Vector3(KnifeTilt, 0f, 0f)),
                 (CutSeconds, new Vector3(KnifeTilt - 20f, 0f, 0f)))
@@ -72,7 +78,7 @@ internal static class SceneAnimations
             .AddBool(AnimatorNames.Cutting)
             .AddBool(AnimatorNames.Finished)
             .AddFloat(AnimatorNames.Speed, 1f);
-        var closed = graph.AddState(AnimatorNames.DefaultState, Closed(new Vector3(0f, top + 0.12f, -half - 0.05f)));
+        var closed = graph.AddState(AnimatorNames.DefaultState, Closed(KnifeRest(size)));
         var cutting = graph.AddState(CuttingState, cut, speedParameter: AnimatorNames.Speed);
         var end = graph.AddState(AnimatorNames.EndState, null);
         var opening = graph.AddState(OpeningState, open);
@@ -123,7 +129,7 @@ internal static class SceneAnimations
     private static AnimationClip Closed(Vector3 knife) =>
         new AnimationClip("box closed", 0f)
             .Position(KnifePath, (0f, knife))
-            .EulerRotation(KnifePath, (0f, new Vector3(KnifeTilt + 15f, 0f, 0f)))
+            .EulerRotation(KnifePath, (0f, KnifeRestRotation))
             .Position(BodyPath, (0f, Vector3.Zero))
             .EulerRotation(BodyPath, (0f, Vector3.Zero))
             .Scale(BodyPath, (0f, Vector3.One))

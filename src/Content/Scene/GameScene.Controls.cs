@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Reflection;
+using BoxedBuilds.Game;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Content;
+
+// The canvases and their bindings, the advert screens and the sound catalogue.
+public sealed partial class GameScene
+{
+    private void BuildCanvases()
+    {
+        var s = _scene;
+        BoxCanvas = SceneUi.Canvas(s, "boxCanvas", 1);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Open, "OPEN BOX", SceneUi.Orange, 150f, icon: SceneIcons.Cut.Value);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Build, "BUILD", SceneUi.Green, 150f, icon: SceneIcons.Plus.Value).SceneObject.SetActive(false);
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
+        // "Gold" stays active: the offer shows and hides it by scale alone.
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f, SceneIcons.Star.Value).Transform.LocalScale = Vector3.Zero;
+
+        ConstructionCanvas = SceneUi.Canvas(s, "constructionCanvas", 1);
+        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, icon: SceneIcons.Tear.Value);
+        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
+        var preview = SceneUi.Panel(s, ConstructionCanvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
+            new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0.28f), 48f);
+        preview.BlocksPointer = false;
+        var find = SceneUi.Line(s, preview.SceneObject, ChildNames.Find, "FIND THIS", 1f, 70f, 44f, Color.FromBytes(60, 50, 40));
+        find.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 44f);
+
+        GoldPackCanvas = SceneUi.Canvas(s, "goldPackCanvas", 2);
+        // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it.
+        var panel = SceneUi.Panel(s, GoldPackCanvas, "Golden pack panel", new Vector2(0.5f, 0.125f), new Vector2(0.5f), Vector2.Zero,
+            new Vector2(900f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
+        SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.16f, 110f, 92f, SceneUi.Gold);
+        SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.37f, 64f, 44f, Color.White);
+        SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(440f, 116f), 50f, SceneIcons.Cross.Value);
+        // After the skip control, which the flow finds by its place: the player should know what the golden control
+        // does before pressing it.
+        SceneUi.Line(s, panel, "How", "WATCH A SHORT VIDEO TO OPEN IT", 0.53f, 56f, 36f, Color.FromBytes(200, 196, 210));
+    }
+
+    private void BindControls()
+    {
+        Bind(BoxCanvas, ChildNames.Open, nameof(GameManager.StartOpeningBox));
+        Bind(BoxCanvas, ChildNames.Build, nameof(GameManager.StartMovingPack));
+        Bind(ConstructionCanvas, ChildNames.Open, nameof(GameManager.StartOpeningPack));
+        Bind(ConstructionCanvas, ChildNames.Continue, "StartPlacing");
+        Bind(BoxCanvas, ChildNames.Gold, "OpenGoldenPack");
+        Bind(BoxCanvas, ChildNames.Continue, "PutToShelf");
+        var skip = GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).GetChild(ChildIndices.SkipControl).SceneObject;
+        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", Game);
+    }
+
+    private void Bind(SceneObject canvas, string control, string method) =>
+        BindButton(canvas.Transform.Find(control)!.SceneObject.GetComponent<Button>()!, $"{canvas.Name}/{control}", method, Game);
+
+    /// <summary>Binds <paramref name="button"/> to the game manager's operation if the game has it; otherwise notes it.</summary>
+    /// <remarks>The flow's later operations arrive one by one; a control whose operation is not there yet stays
+    /// unbound (and listed in <see cref="UnboundControls"/>) rather than failing the whole scene.</remarks>
+    private void BindButton(Button button, string where, string method, GameManager game)
+    {
+        var found = typeof(GameManager).GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (found is null || found.ReturnType != typeof(void))
+        {
+            _unbound.Add($"{where} → {method}");
+            return;
+        }
+        button.Bind(game, method);
+    }
+
+    private static List<ObjectSound> SoundCatalogue() =>
+    [
+        new ObjectSound(TypeSFX.BGM) { track = [Sound(SoundNames.Music, SoundBank.Music(), 0.55f, loop: true)] },
+        new ObjectSound(TypeSFX.SFX)
+        {
+            track =
+            [
+                Sound(SoundNames.Cutting, SoundBank.Cutting(), 0.9f),
+                Sound(SoundNames.Shake, SoundBank.Shake(), 0.9f),
+                Sound(SoundNames.Tearing, SoundBank.Tearing(), 0.9f),
+                Sound(SoundNames.LegoDrop, SoundBank.LegoDrop(), 0.9f),
+                Sound(SoundNames.Pick, SoundBank.Pick(), 0.9f),
+                Sound(SoundNames.Fly, SoundBank.Fly(), 0.8f),
+                Sound(SoundNames.Phap, SoundBank.Phap(), 0.9f),
+                Sound(SoundNames.Win, SoundBank.Win(), 0.9f),
+            ],
+        },
+    ];
+
+    private static Sound Sound(string name, AudioClip clip, float volume, bool loop = false) =>
+        new() { name = name, clip = clip, volume = volume, pitch = 1f, loop = loop };
+
+    /// <summary>The face of the local advertising service on its own canvas above everything, and the notice shown
+    /// when no advert is ready (returned: it starts at zero scale, the ad manager scales it).</summary>
+    private SceneObject BuildAdvertScreens()
+    {
+        var s = _scene;
+        var canvas = SceneUi.Canvas(s, "Advert canvas", 10);
+        var face = canvas.AddComponent<AdvertScreen>();
+
+        // The banner first: a full-screen advert covers it.
+        var banner = SceneUi.Panel(s, canvas, "Sample banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
+            new Vector2(1080f, 96f), Color.FromBytes(235, 238, 244), 0f);
+        banner.BlocksPointer = false;
+        SceneUi.Caption(s, banner.SceneObject, "SAMPLE BANNER", 40f, Color.FromBytes(90, 96, 110));
+        face.banner = banner.SceneObject;
+        banner.SceneObject.SetActive(false);
+
+        var screen = SceneUi.Panel(s, canvas, "Sample advert", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
+            Color.FromBytes(24, 28, 44), 0f);
+        var screenRect = screen.SceneObject.GetComponent<UiRect>()!;
+        screenRect.AnchorMax = Vector2.One;
+        SceneUi.Line(s, screen.SceneObject, "Sample", "SAMPLE ADVERT", 0.3f, 120f, 96f, Color.White);
+        face.kind = SceneUi.Line(s, screen.SceneObject, "Kind", "ADVERT", 0.4f, 80f, 56f, SceneUi.Gold).GetComponent<Label>();
+        SceneUi.Line(s, screen.SceneObject, "Note", "THIS IS WHERE A REAL ADVERT WOULD PLAY", 0.48f, 60f, 38f, Color.FromBytes(190, 196, 210));
+        face.countdown = SceneUi.Line(s, screen.SceneObject, "Countdown", "", 0.6f, 80f, 64f, Color.White).GetComponent<Label>();
+        var close = SceneUi.Button(s, screen.SceneObject, "Close", "CLOSE", SceneUi.Grey, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(420f, 150f), 60f, SceneIcons.Cross.Value);
+        close.Bind(face, nameof(AdvertScreen.Close));
+        face.screen = screen.SceneObject;
+        screen.SceneObject.SetActive(false);
+
+        var notice = SceneUi.Panel(s, canvas, "No advert notice", new Vector2(0.5f, 0.45f), new Vector2(0.5f), Vector2.Zero,
+            new Vector2(860f, 260f), Color.FromBytes(40, 40, 52, 235), 50f);
+        notice.BlocksPointer = false;
+        SceneUi.Line(s, notice.SceneObject, "Text", "NO VIDEO RIGHT NOW", 0.38f, 90f, 64f, Color.White);
+        SceneUi.Line(s, notice.SceneObject, "Hint", "TRY AGAIN IN A MOMENT", 0.68f, 60f, 44f, Color.FromBytes(200, 204, 214));
+        notice.Transform.LocalScale = Vector3.Zero;
+        return notice.SceneObject;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using BoxedBuilds.Game;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Content;
+
+// The bookcase, the shelf boxes, the box definitions and their display models.
+public sealed partial class GameScene
+{
+    /// <summary>Centre of shelf box <paramref name="i"/>: two columns, top row first, left column first as seen from the room.</summary>
+    public static Vector3 ShelfPosition(int i)
+    {
+        int row = i / 2, column = i % 2;
+        float plankTop = TopPlank - RowPitch * row;
+        return new Vector3(column == 0 ? -ColumnX : ColumnX, plankTop + 0.2f, ShelfZ);
+    }
+
+    private void BuildShelf(Looks looks, Mesh carton)
+    {
+        var s = _scene;
+        var frame = s.CreateObject("Bookcase");
+        float frontZ = ShelfBackZ + ShelfDepth;
+        float centreZ = (ShelfBackZ + frontZ) / 2f;
+        float bottom = TopPlank - RowPitch * (Rows - 1) - PlankThickness;
+        float topY = TopPlank + RowPitch - 0.04f;
+        float height = topY - bottom + PlankThickness;
+        var plank = SceneMeshes.Cuboid("plank", new Vector3(ShelfInnerWidth, PlankThickness, ShelfDepth));
+        for (int r = -1; r < Rows; r++)
+        {
+            float y = r < 0 ? topY : TopPlank - RowPitch * r - PlankThickness / 2f;
+            // Solid planks: a shelved display model drops onto the plank under it.
+            Solid(frame, "plank", plank, looks.ShelfWood, new Vector3(0f, y, centreZ)).AddComponent<BoxCollider>();
+        }
+        float sideX = ShelfInnerWidth / 2f + 0.025f;
+        var side = SceneMeshes.Cuboid("shelf side", new Vector3(0.05f, height + bottom, ShelfDepth));
+        Solid(frame, "side", side, looks.ShelfWood, new Vector3(sideX, (height + bottom) / 2f, centreZ));
+        Solid(frame, "side", side, looks.ShelfWood, new Vector3(-sideX, (height + bottom) / 2f, centreZ));
+        Solid(frame, "back", SceneMeshes.Cuboid("shelf back", new Vector3(ShelfInnerWidth, height + bottom, 0.02f)), looks.ShelfBack, new Vector3(0f, (height + bottom) / 2f, ShelfBackZ + 0.01f));
+        // The free place of the last row holds a plant.
+        var plantAt = ShelfPosition(ShelfPositions) - new Vector3(0f, 0.2f, 0f);
+        Solid(frame, "pot", SceneMeshes.Pot("pot"), looks.Pot, plantAt);
+        Solid(frame, "leaves", SceneMeshes.Leaves("leaves"), looks.Leaves, plantAt);
+
+        Shelf = s.CreateObject("Shelf");
+        for (int i = 0; i < ShelfPositions; i++)
+        {
+            var shelfBox = s.CreateObject($"Shelf box {i + 1}", Shelf.Transform);
+            // Square to the shelf, so the tap collider is the box the player sees. (The game turns a box it has
+            // worked back by (0, -130, 0); by then the shelf is out of view and the box is removed when shelved.)
+            shelfBox.Transform.Position = ShelfPosition(i);
+            shelfBox.AddComponent<BoxManager>();
+            var collider = shelfBox.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(CartonSize.X, CartonSize.Y, CartonSize.Z);
+            var body = s.CreateObject(ChildNames.Box, shelfBox.Transform);
+            body.Transform.LocalPosition = new Vector3(0f, -CartonSize.Y / 2f, 0f);
+            var renderer = body.AddComponent<SkinnedMeshRenderer>();
+            renderer.Mesh = carton;
+            renderer.Material = Locked;
+            _shelfBoxes.Add(shelfBox);
+        }
+    }
+
+    private List<SceneObject> BuildDefinitions(LevelLibrary levels, Looks looks, Mesh carton)
+    {
+        var s = _scene;
+        var holder = s.CreateObject("Box definitions");
+        for (int b = 0; b < BoxCount; b++)
+        {
+            var (word, colour, band) = s_boxLooks[b];
+            string number = (b + 1).ToString(CultureInfo.InvariantCulture);
+            var print = new Material($"box {number} print", Color.White, BoxArt.Carton($"box {number} art", colour, band, number, word)) { Glossiness = 0.2f };
+            _prints.Add(print);
+
+            var ordinary = new List<LevelDefinition>();
+            foreach (var id in s_boxLevels[b].Ordinary) ordinary.Add(levels.Get(id));
+            var golden = levels.Get(s_boxLevels[b].Golden);
+
+            var definition = s.CreateObject($"Box {number}", holder.Transform);
+            var data = definition.AddComponent<BoxManager>();
+            data.levelList = [.. ordinary.Select(l => _levelTemplates[IndexOf(levels, l)])];
+            data.goldPack = _levelTemplates[IndexOf(levels, golden)];
+            data.target = DisplayModel($"Display model {number}", ordinary, golden, looks);
+            _displayModels.Add(data.target);
+            // Behind the box: revealed as the carton lifts away.
+            data.boxSpawnPos = new Vector3(WorkAreaStart.X, TableTop + 0.4f, WorkAreaStart.Z + 0.95f + 0.45f);
+            data.boxRot = new Vector3(0f, 180f + 12f * (b - 2), 0f);
+            data.rotOnShelf = new Vector3(0f, 10f * (b % 3 - 1), 0f);
+            data.posOnShelf = ShelfPosition(b);
+            Solid(definition, ChildNames.Box, carton, print, Vector3.Zero, local: true);
+            _definitions.Add(definition);
+        }
+        holder.SetActive(false);
+        return _definitions;
+    }
+
+    private static int IndexOf(LevelLibrary levels, LevelDefinition level)
+    {
+        for (int i = 0; i < levels.Levels.Count; i++)
+            if (ReferenceEquals(levels.Levels[i], level)) return i;
+        throw new InvalidOperationException($"Level '{level.Id}' is not in the library.");
+    }
+
+    /// <summary>A wooden stand with one slot per ordinary level in a row and the golden slot last, on a gold plinth at the end.</summary>
+    /// <remarks>Slots stand in stud units at scale 1 (the game sets it); the stand's own scale fits the row to a shelf place.
+    /// A slot of a small-figure level is named "… human" and holds its model at 1/100, as the game scales such slots by 100.</remarks>
+    private SceneObject DisplayModel(string name, List<LevelDefinition> ordinary, LevelDefinition golden, Looks looks)
+    {
+        var s = _scene;
+        var all = new List<LevelDefinition>(ordinary) { golden };
+        const float gap = 1.5f;
+        float width = gap;
+        foreach (var level in all) width += level.Bounds.Size.X + gap;
+        float depth = gap * 2f;
+        foreach (var level in all) depth = MathF.Max(depth, level.Bounds.Size.Z + gap * 2f);
+        const float baseHeight = 0.8f;
+        const float plinth = 0.6f;
+
+        var root = s.CreateTemplate(name);
+        float scale = MathF.Min(0.03f, DisplayWidth / width);
+        root.Transform.LocalScale = new Vector3(scale);
+        var stand = new MeshBuilder();
+        SceneMeshes.AddCuboid(stand, new Vector3(width, baseHeight, depth), new Vector3(0f, baseHeight / 2f, 0f));
+        float x = -width / 2f + gap;
+        var slotX = new float[all.Count];
+        for (int i = 0; i < all.Count; i++)
+        {
+            slotX[i] = x + all[i].Bounds.Size.X / 2f;
+            x += all[i].Bounds.Size.X + gap;
+        }
+        var goldenFoot = golden.Bounds.Size;
+        SceneMeshes.AddCuboid(stand, new Vector3(goldenFoot.X + 0.8f, plinth, goldenFoot.Z + 0.8f), new Vector3(slotX[^1], baseHeight + plinth / 2f, 0f));
+        root.AddComponent<MeshFilter>().Mesh = stand.Build(name + " stand");
+        root.AddComponent<MeshRenderer>().Material = looks.StandWood;
+        float tallest = 0f;
+        foreach (var level in all) tallest = MathF.Max(tallest, level.Bounds.Size.Y);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, (baseHeight + plinth + tallest) / 2f, 0f);
+        collider.Size = new Vector3(width, baseHeight + plinth + tallest, depth);
+
+        for (int i = 0; i < all.Count; i++)
+        {
+            var level = all[i];
+            bool isGolden = i == all.Count - 1;
+            var model = LevelModelBuilder.Build(s, level);
+            SceneObject slot;
+            if (level.IsHuman)
+            {
+                slot = s.CreateTemplate($"{level.Name} {ChildNames.HumanMarker}", root.Transform);
+                model.Transform.SetParent(slot.Transform, keepWorldPose: false);
+                model.Transform.LocalScale = new Vector3(0.01f);
+            }
+            else
+            {
+                slot = model;
+                slot.Transform.SetParent(root.Transform, keepWorldPose: false);
+            }
+            slot.Transform.LocalPosition = new Vector3(slotX[i], baseHeight + (isGolden ? plinth : 0f), 0f);
+        }
+        return root;
+    }
+}
