@@ -65,16 +65,15 @@ public sealed partial class GameScene
     {
         var s = _scene;
         var holder = s.CreateObject("Box definitions");
-        for (int b = 0; b < BoxCount; b++)
+        foreach (var box in levels.Boxes)
         {
-            var (word, colour, band) = s_boxLooks[b];
+            int b = box.Position;
             string number = (b + 1).ToString(CultureInfo.InvariantCulture);
-            var print = new Material($"box {number} print", Color.White, BoxArt.Carton($"box {number} art", colour, band, number, word)) { Glossiness = 0.2f };
+            var print = new Material($"box {number} print", Color.White, BoxArt.Carton($"box {number} art", box.Colour, box.Band, number, box.Name.ToUpperInvariant())) { Glossiness = 0.2f };
             _prints.Add(print);
 
-            var ordinary = new List<LevelDefinition>();
-            foreach (var id in s_boxLevels[b].Ordinary) ordinary.Add(levels.Get(id));
-            var golden = levels.Get(s_boxLevels[b].Golden);
+            var ordinary = box.Levels.ToList();
+            var golden = box.Golden;
 
             var definition = s.CreateObject($"Box {number}", holder.Transform);
             var data = definition.AddComponent<BoxManager>();

@@ -27,9 +27,6 @@ public sealed partial class GameScene
     /// <summary>Number of shelf positions.</summary>
     public const int ShelfPositions = 7;
 
-    /// <summary>Number of box definitions.</summary>
-    public const int BoxCount = 5;
-
     /// <summary>The height at which the game stands gathered pieces: the centres of the grid cells.</summary>
     public const float CellHeight = 0.69f;
 
@@ -85,35 +82,16 @@ public sealed partial class GameScene
     private static readonly Vector3 s_packLift = new(0f, 1.8f, 0f);
     private const float DisplayWidth = 0.36f;
 
-    // Each box's ordinary levels in play order and its golden level, by level id (the file name without ".level").
-    private static readonly (string[] Ordinary, string Golden)[] s_boxLevels =
-    [
-        (["b1-l1-duck", "b1-l2-pig", "b1-l3-tractor"], "b1-gold-farmer"),
-        (["b2-l1-street-lamp", "b2-l2-taxi", "b2-l3-corner-shop"], "b2-gold-clock-tower"),
-        (["b3-l1-satellite", "b3-l2-moon-rover", "b3-l3-flying-saucer"], "b3-gold-rocket"),
-        (["b4-l1-goldfish", "b4-l2-lighthouse", "b4-l3-submarine"], "b4-gold-sailing-ship"),
-        (["b5-l1-park-bench", "b5-l2-apple-tree", "b5-l3-slide"], "b5-gold-fountain"),
-    ];
-
-    private static readonly (string Word, Color Colour, Color Band)[] s_boxLooks =
-    [
-        ("FARM", Color.FromBytes(200, 45, 35), Color.FromBytes(250, 200, 40)),
-        ("TOWN", Color.FromBytes(30, 110, 220), Color.FromBytes(250, 140, 20)),
-        ("SPACE", Color.FromBytes(35, 30, 110), Color.FromBytes(200, 205, 215)),
-        ("OCEAN", Color.FromBytes(20, 150, 200), Color.FromBytes(240, 215, 150)),
-        ("PARK", Color.FromBytes(40, 160, 60), Color.FromBytes(250, 220, 60)),
-    ];
-
     /// <summary>Flakes of every box's print and band colour, each brought up to full brightness.</summary>
     /// <remarks>The prints include deep colours (the space box's navy) that would read as dark specks; scaling
     /// each colour up keeps its hue and saturation and makes it shine like confetti.</remarks>
-    private static Color[] ConfettiColours()
+    private static Color[] ConfettiColours(IReadOnlyList<BoxEntry> boxes)
     {
-        var colours = new Color[s_boxLooks.Length * 2];
-        for (int i = 0; i < s_boxLooks.Length; i++)
+        var colours = new Color[boxes.Count * 2];
+        for (int i = 0; i < boxes.Count; i++)
         {
-            colours[2 * i] = Brighten(s_boxLooks[i].Colour);
-            colours[2 * i + 1] = Brighten(s_boxLooks[i].Band);
+            colours[2 * i] = Brighten(boxes[i].Colour);
+            colours[2 * i + 1] = Brighten(boxes[i].Band);
         }
         return colours;
 
@@ -263,8 +241,8 @@ public sealed partial class GameScene
         burst.Size = 0.025f;
         burst.Lifetime = 1.5f;
         burst.Gravity = 3f;
-        // One template serves every box, so the flakes take all five boxes' print colours.
-        burst.Colors = ConfettiColours();
+        // One template serves every box, so the flakes take all the boxes' print colours.
+        burst.Colors = ConfettiColours(levels.Boxes);
 
         Locked = new Material("locked", Color.White, BoxArt.Locked("locked card")) { Glossiness = 0.1f };
         // One mesh for the shelf boxes and the definitions: they share the texture layout, only the print differs.

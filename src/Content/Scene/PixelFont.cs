@@ -50,6 +50,9 @@ internal static class PixelFont
         ['Z'] = [0b11111, 0b00001, 0b00010, 0b00100, 0b01000, 0b10000, 0b11111],
     };
 
+    /// <summary>True if the font can print <paramref name="c"/> (letters in either case).</summary>
+    public static bool Has(char c) => s_glyphs.ContainsKey(char.ToUpperInvariant(c));
+
     /// <summary>The rows of <paramref name="c"/> (upper case is used for letters).</summary>
     /// <exception cref="ArgumentException">The font has no such glyph.</exception>
     public static byte[] Glyph(char c) =>

@@ -40,6 +40,10 @@ public sealed class BadInputTests
         ["Day0 unreadable"] = new(0, "\"Day0\" is \"yesterday\"", Prefs: "{\"FIRSTTIMEOPENING\": 0, \"Day0\": \"yesterday\"}"),
         ["broken level file"] = new(3, "b1-l1-duck.level:14: unknown piece type 'Nonsense'",
             BreakApp: app => File.AppendAllText(Path.Combine(app, "levels", "b1-l1-duck.level"), "piece Nonsense Yellow 0 0 0\n")),
+        ["box table naming a level with no file"] = new(3, "boxes.txt:15: unknown level 'b1-l3-tractr': there is no file b1-l3-tractr.level in the levels folder; did you mean 'b1-l3-tractor'?",
+            BreakApp: app => Edit(Path.Combine(app, "levels", "boxes.txt"), "level   b1-l3-tractor", "level   b1-l3-tractr")),
+        ["level file in no box"] = new(3, "b2-l4-bus.level: the level is in no box",
+            BreakApp: app => File.Copy(Path.Combine(app, "levels", "b2-l2-taxi.level"), Path.Combine(app, "levels", "b2-l4-bus.level"))),
         ["build setting of the wrong kind"] = new(3, "Build setting RewardedAdUnitId",
             BreakApp: app => File.WriteAllText(Path.Combine(app, "build-settings.json"), "{\"RewardedAdUnitId\": 5}")),
         ["build settings half-written"] = new(3, "not valid JSON",
@@ -55,6 +59,13 @@ public sealed class BadInputTests
     };
 
     public static TheoryData<string> Names => new(Cases.Keys);
+
+    private static void Edit(string path, string text, string replacement)
+    {
+        var before = File.ReadAllText(path);
+        Assert.Contains(text, before);
+        File.WriteAllText(path, before.Replace(text, replacement));
+    }
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -93,6 +93,7 @@ public class LevelFileErrorTests
             System.IO.File.WriteAllText(Path.Combine(folder, "b.level"), "name B\nmode pile\nscale 0.03\npiece Brick2x4 Red 0 1 0\n");
             System.IO.File.WriteAllText(Path.Combine(folder, "c.level"), "name C\nmode pile\n");
             System.IO.File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a level");
+            System.IO.File.WriteAllText(Path.Combine(folder, BoxTable.FileName), "box A\nprint 000000 FFFFFF\nlevel a\nlevel b\ngolden c\n");
             var e = Assert.Throws<LevelFileException>(() => LevelLibrary.Load(folder));
             Assert.Equal(
                 [("b.level", 4), ("c.level", 0), ("c.level", 0)],
@@ -100,8 +101,10 @@ public class LevelFileErrorTests
 
             System.IO.File.Delete(Path.Combine(folder, "b.level"));
             System.IO.File.Delete(Path.Combine(folder, "c.level"));
+            System.IO.File.WriteAllText(Path.Combine(folder, "g.level"), "name G\nmode pile\nscale 0.03\npiece Brick2x4 Red 0 0 0\n");
+            System.IO.File.WriteAllText(Path.Combine(folder, BoxTable.FileName), "box A\nprint 000000 FFFFFF\nlevel a\ngolden g\n");
             var library = LevelLibrary.Load(folder);
-            Assert.Equal("A", Assert.Single(library.Levels).Name);
+            Assert.Equal(["A", "G"], library.Levels.Select(l => l.Name));
             Assert.Same(library.Levels[0], library.Get("a"));
         }
         finally

@@ -87,14 +87,15 @@ public class GameSceneContractTests : GameSceneFixture
     public void Box_definitions_are_hidden_and_each_carries_levels_a_golden_level_a_display_model_and_its_print()
     {
         var g = Build();
-        Assert.Equal(GameScene.BoxCount, g.ShelfController.boxOrder.Length);
+        Assert.Equal(Levels.Boxes.Count, g.ShelfController.boxOrder.Length);
         int humanBoxes = 0;
         var prints = new HashSet<Material>();
-        foreach (var definition in g.ShelfController.boxOrder)
+        foreach (var (definition, box) in g.ShelfController.boxOrder.Zip(Levels.Boxes))
         {
             Assert.False(definition.ActiveInHierarchy);
             var data = definition.GetComponent<BoxManager>()!;
-            Assert.Equal(3, data.levelList.Length);
+            Assert.Equal(box.Levels.Select(TemplateOf), data.levelList);
+            Assert.Same(TemplateOf(box.Golden), data.goldPack);
             Assert.All(data.levelList, l => Assert.Contains(l, g.LevelTemplates));
             Assert.Contains(data.goldPack!, g.LevelTemplates);
             var print = Child(definition, ChildNames.Box).GetComponent<Renderer>()!.Material!;
@@ -113,9 +114,12 @@ public class GameSceneContractTests : GameSceneFixture
                 Assert.False(slot.SceneObject.CompareTag(GameTags.Target));
                 Assert.Null(slot.SceneObject.GetComponentInChildren<LevelController>(includeInactive: true));
             }
+            Assert.Equal(box.AllLevels.Any(l => l.IsHuman), human);
             if (human) humanBoxes++;
         }
-        Assert.Equal(1, humanBoxes);
+        Assert.True(humanBoxes > 0, "no box has a small figure");
+
+        SceneObject TemplateOf(LevelDefinition level) => g.LevelTemplates[Levels.Levels.ToList().IndexOf(level)];
     }
 
     [Fact]
