@@ -8,8 +8,10 @@ public sealed class LevelDefinition
 {
     internal LevelDefinition(
         string id, string file, string name, LevelMode mode, int gridWidth, int gridLength, float offsetW, float offsetL,
-        float startX, float startZ, float scale, bool isHuman, IReadOnlyList<LevelPiece> pieces, IReadOnlyList<string> kinds, Bounds bounds)
+        float startX, float startZ, float scale, bool isHuman, IReadOnlyList<LevelPiece> pieces, IReadOnlyList<string> kinds, Bounds bounds,
+        IReadOnlyDictionary<string, int> settingLines)
     {
+        _settingLines = settingLines;
         Id = id;
         File = file;
         Name = name;
@@ -26,6 +28,8 @@ public sealed class LevelDefinition
         Kinds = kinds;
         Bounds = bounds;
     }
+
+    private readonly IReadOnlyDictionary<string, int> _settingLines;
 
     /// <summary>The file name without its extension, e.g. "1-2-red-racer".</summary>
     public string Id { get; }
@@ -76,6 +80,9 @@ public sealed class LevelDefinition
     /// sits on y = 0 and is centred in x and z.
     /// </summary>
     public Bounds Bounds { get; }
+
+    /// <summary>The line that gives the setting <paramref name="keyword"/> (e.g. "scale"), or 0 when the file leaves it out.</summary>
+    public int LineOf(string keyword) => _settingLines.TryGetValue(keyword, out int line) ? line : 0;
 
     public override string ToString() => $"{Id} ({Name}): {Pieces.Count} pieces, {Kinds.Count} kinds, {Mode}";
 }

@@ -257,7 +257,8 @@ public static class LevelFile
                             var key = (p.X + dx, layer, p.Z + dz);
                             if (cells.TryAdd(key, i) || reported) continue;
                             var other = _pieces[cells[key]];
-                            Error(p.Line, $"{type.Name} overlaps the {other.Type!.Name} of line {other.Line} at x {key.Item1}, z {key.Item3}, layer {layer}");
+                            Error(p.Line, $"{type.Name} overlaps the {other.Type!.Name} of line {other.Line} at x {key.Item1}, z {key.Item3}, layer {layer}; " +
+                                $"at y {other.Layer + other.Type.HeightInPlates} it would stand on it");
                             reported = overlapping[i] = true;
                         }
                 for (int sx = 0; sx < type.Width; sx++)
@@ -275,20 +276,93 @@ public static class LevelFile
 
             for (int i = 0; i < _pieces.Count; i++)
             {
-                var p = _pieces[i];
                 // One fault per piece: one that overlaps another is misplaced already.
-                if (p.Layer == 0 || overlapping[i]) continue;
-                var (fw, fl) = p.Type!.FootprintSize(p.Rotation);
-                int support = int.MaxValue;
-                for (int dx = 0; dx < fw; dx++)
-                    for (int dz = 0; dz < fl; dz++)
-                        if (studs.TryGetValue((p.X + dx, p.Layer, p.Z + dz), out int below))
-                            support = Math.Min(support, below);
-                if (support == int.MaxValue)
-                    Error(p.Line, $"{p.Type.Name} at layer {p.Layer} floats: no stud of a piece in layer {p.Layer - 1} is under it");
-                else if (support > i)
-                    Error(p.Line, $"{p.Type.Name} rests only on pieces placed after it (first on line {_pieces[support].Line}); move it below them in the file");
+                if (overlapping[i]) continue;
+                if (!CheckSupport(i, cells, studs)) continue;
+                CheckNothingRestsOnItYet(i, cells);
             }
+        }
+
+        /// <summary>Reports piece <paramref name="i"/> if nothing placed before it holds it up; false when it did.</summary>
+        private bool CheckSupport(int i, Dictionary<(int X, int Layer, int Z), int> cells, Dictionary<(int X, int Layer, int Z), int> studs)
+        {
+            var p = _pieces[i];
+            if (p.Layer == 0) return true;
+            var type = p.Type!;
+            var (fw, fl) = type.FootprintSize(p.Rotation);
+            int support = int.MaxValue, body = int.MaxValue;
+            for (int dx = 0; dx < fw; dx++)
+                for (int dz = 0; dz < fl; dz++)
+                {
+                    if (studs.TryGetValue((p.X + dx, p.Layer, p.Z + dz), out int below)) support = Math.Min(support, below);
+                    if (cells.TryGetValue((p.X + dx, p.Layer - 1, p.Z + dz), out int under)) body = Math.Min(body, under);
+                }
+            if (support < i) return true;
+            if (support != int.MaxValue)
+            {
+                Error(p.Line, $"{type.Name} rests only on pieces placed after it (first on line {_pieces[support].Line}); move it below them in the file");
+                return false;
+            }
+            if (body != int.MaxValue)
+            {
+                var under = _pieces[body];
+                var where = under.Type!.Name.StartsWith("Slope", StringComparison.Ordinal)
+                    ? $"the studless front of the {under.Type.Name} of line {under.Line}; its studs are on its back row ({StudRow(under)})"
+                    : $"the {under.Type.Name} of line {under.Line}, which has no studs on top";
+                Error(p.Line, $"{type.Name} at layer {p.Layer} sits on {where}; nothing holds it there");
+                return false;
+            }
+            Error(p.Line, $"{type.Name} at layer {p.Layer} floats: nothing is under it in layer {p.Layer - 1}; {Landing(i, fw, fl)}");
+            return false;
+        }
+
+        /// <summary>Where a floating piece would come to rest if lowered straight down.</summary>
+        private string Landing(int i, int fw, int fl)
+        {
+            var p = _pieces[i];
+            int top = 0, on = -1;
+            for (int j = 0; j < i; j++)
+            {
+                var q = _pieces[j];
+                var (qw, ql) = q.Type!.FootprintSize(q.Rotation);
+                int qTop = q.Layer + q.Type.HeightInPlates;
+                bool under = q.X < p.X + fw && p.X < q.X + qw && q.Z < p.Z + fl && p.Z < q.Z + ql;
+                if (under && qTop <= p.Layer && qTop > top) (top, on) = (qTop, j);
+            }
+            return on < 0 ? "at y 0 it would stand on the tray" : $"at y {top} it would stand on the {_pieces[on].Type!.Name} of line {_pieces[on].Line}";
+        }
+
+        /// <summary>The studs on top of a piece, as "x a..b, z c..d" of the stud grid.</summary>
+        private static string StudRow(RawPiece p)
+        {
+            var type = p.Type!;
+            int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+            for (int sx = 0; sx < type.Width; sx++)
+                for (int sz = 0; sz < type.Length; sz++)
+                {
+                    if (!type.HasStud(sx, sz)) continue;
+                    var (cx, cz) = type.RotateCell(sx, sz, p.Rotation);
+                    (minX, maxX) = (Math.Min(minX, p.X + cx), Math.Max(maxX, p.X + cx));
+                    (minZ, maxZ) = (Math.Min(minZ, p.Z + cz), Math.Max(maxZ, p.Z + cz));
+                }
+            static string Span(int a, int b) => a == b ? $"{a}" : $"{a}..{b}";
+            return $"x {Span(minX, maxX)}, z {Span(minZ, maxZ)}";
+        }
+
+        /// <summary>Reports piece <paramref name="i"/> if a piece placed before it already sits right on top of it:
+        /// the player builds downwards, so it could never be slid in underneath.</summary>
+        private void CheckNothingRestsOnItYet(int i, Dictionary<(int X, int Layer, int Z), int> cells)
+        {
+            var p = _pieces[i];
+            var (fw, fl) = p.Type!.FootprintSize(p.Rotation);
+            int top = p.Layer + p.Type.HeightInPlates;
+            int above = int.MaxValue;
+            for (int dx = 0; dx < fw; dx++)
+                for (int dz = 0; dz < fl; dz++)
+                    if (cells.TryGetValue((p.X + dx, top, p.Z + dz), out int j) && j < i) above = Math.Min(above, j);
+            if (above == int.MaxValue) return;
+            var q = _pieces[above];
+            Error(p.Line, $"{p.Type.Name} goes under the {q.Type!.Name} of line {q.Line}, which is placed before it and would have to be slid in underneath; move this line above line {q.Line}");
         }
 
         private LevelDefinition Build(List<string> kinds)
@@ -322,7 +396,7 @@ public static class LevelFile
             return new LevelDefinition(
                 Path.GetFileNameWithoutExtension(file), file, _name!, _mode!.Value,
                 grid ? _gridWidth : 0, grid ? _gridLength : 0, _offsetW, _offsetL, _startX, _startZ,
-                _scale!.Value, _isHuman, pieces, kinds, bounds);
+                _scale!.Value, _isHuman, pieces, kinds, bounds, new Dictionary<string, int>(_settingLines, StringComparer.Ordinal));
         }
 
         private void Require(string keyword, string usage)

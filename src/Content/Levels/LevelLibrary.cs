@@ -26,7 +26,8 @@ public sealed class LevelLibrary
 
     /// <summary>
     /// Reads every <c>*.level</c> file of <paramref name="folder"/> (not its subfolders) and the box table beside
-    /// them. Fails with the faults of all files at once, so one run shows everything to fix.
+    /// them, and checks that each level fits the game as played (<see cref="LevelFit"/>). Fails with the faults of all
+    /// files at once, so one run shows everything to fix.
     /// </summary>
     /// <exception cref="LevelFileException">A file has faults, a level is in no box, or the folder holds no level file or no box table.</exception>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
@@ -42,7 +43,9 @@ public sealed class LevelLibrary
         foreach (var path in paths)
         {
             var level = LevelFile.TryParse(File.ReadAllText(path), Path.GetFileName(path), errors);
-            if (level is not null) levels.Add(level);
+            if (level is null) continue;
+            LevelFit.Check(level, errors);
+            levels.Add(level);
         }
         var ids = paths.Select(Path.GetFileNameWithoutExtension).Cast<string>().ToList();
         // An empty folder has nothing to put in boxes; its one fault says so.

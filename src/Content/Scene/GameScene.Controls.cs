@@ -18,14 +18,7 @@ public sealed partial class GameScene
         // "Gold" stays active: the offer shows and hides it by scale alone.
         SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f, SceneIcons.Star.Value).Transform.LocalScale = Vector3.Zero;
 
-        ConstructionCanvas = SceneUi.Canvas(s, "constructionCanvas", 1);
-        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, icon: SceneIcons.Tear.Value);
-        SceneUi.BottomButton(s, ConstructionCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
-        var preview = SceneUi.Panel(s, ConstructionCanvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
-            new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0.28f), 48f);
-        preview.BlocksPointer = false;
-        var find = SceneUi.Line(s, preview.SceneObject, ChildNames.Find, "FIND THIS", 1f, 70f, 44f, Color.FromBytes(60, 50, 40));
-        find.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 44f);
+        ConstructionCanvas = BuildConstructionCanvas(s);
 
         GoldPackCanvas = SceneUi.Canvas(s, "goldPackCanvas", 2);
         // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it.
@@ -37,6 +30,20 @@ public sealed partial class GameScene
         // After the skip control, which the flow finds by its place: the player should know what the golden control
         // does before pressing it.
         SceneUi.Line(s, panel, "How", "WATCH A SHORT VIDEO TO OPEN IT", 0.53f, 56f, 36f, Color.FromBytes(200, 196, 210));
+    }
+
+    /// <summary>The construction controls and the preview panel; also measured by the level checks.</summary>
+    internal static SceneObject BuildConstructionCanvas(Scene s)
+    {
+        var canvas = SceneUi.Canvas(s, "constructionCanvas", 1);
+        SceneUi.BottomButton(s, canvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, icon: SceneIcons.Tear.Value);
+        SceneUi.BottomButton(s, canvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
+        var preview = SceneUi.Panel(s, canvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
+            new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0.28f), 48f);
+        preview.BlocksPointer = false;
+        var find = SceneUi.Line(s, preview.SceneObject, ChildNames.Find, "FIND THIS", 1f, 70f, 44f, Color.FromBytes(60, 50, 40));
+        find.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 44f);
+        return canvas;
     }
 
     private void BindControls()

@@ -31,6 +31,14 @@ public sealed partial class GameScene
         Sun.ShadowStrength = 0.75f;
     }
 
+    /// <summary>The point the construction view looks at, whatever it follows.</summary>
+    internal static readonly Vector3 ConstructionAim = TrayCenter + new Vector3(0.15f, 0.1f, 0f);
+
+    /// <summary>Where the construction view stands from its aim.</summary>
+    internal static readonly Vector3 ConstructionOffset = new(-0.85f, 1.4f, 0f);
+
+    internal const float ConstructionFieldOfView = 46f;
+
     private void BuildCamera()
     {
         var camera = _scene.CreateObject("Main Camera");
@@ -59,15 +67,15 @@ public sealed partial class GameScene
 
         // Seen along +x from the table's near end: the tray fills the lower half of the portrait window, the model
         // being built floats beyond it in the upper half, and the finished level spins between the two.
-        var aim = TrayCenter + new Vector3(0.15f, 0.1f, 0f);
-        var offset = new Vector3(-0.85f, 1.4f, 0f);
+        var aim = ConstructionAim;
+        var offset = ConstructionOffset;
         var construction = View("constructionView", 10, aim + offset, aim);
         var constructionCamera = construction.GetComponent<VirtualCamera>()!;
         constructionCamera.FollowOffset = offset;
         // The view follows the pack, but only nominally: the limits hold the followed point on the aim, so neither
         // the pack flying in from the table nor the spent one flying off moves the picture the player works in.
         constructionCamera.FollowLimits = new Bounds(aim, Vector3.Zero);
-        constructionCamera.FieldOfView = 46f;
+        constructionCamera.FieldOfView = ConstructionFieldOfView;
         BuildPreview(construction);
         return [shelf, zoom, box, cut, construction];
     }

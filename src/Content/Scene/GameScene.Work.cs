@@ -22,8 +22,7 @@ public sealed partial class GameScene
         Tray.Tag = GameTags.Tray;
         Tray.Transform.Position = TrayCenter;
         float floorTop = TrayFloor - TrayCenter.Y;
-        const float rimHeight = 0.04f, rimWidth = 0.025f;
-        Tray.AddComponent<MeshFilter>().Mesh = SceneMeshes.Tray("tray", TraySize, floorTop, rimHeight, rimWidth);
+        Tray.AddComponent<MeshFilter>().Mesh = TrayMesh();
         Tray.AddComponent<MeshRenderer>().Material = looks.Tray;
         var floor = Tray.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0f, floorTop - TraySize.Y / 2f, 0f);
@@ -32,6 +31,7 @@ public sealed partial class GameScene
         // from a drag (dragged pieces ride 0.3 above the tray), stays on the tray instead of leaving the player a
         // level that cannot be finished. They ignore the touch ray, so pieces by the rim can still be pressed.
         var h = TraySize / 2f;
+        const float rimWidth = TrayRimWidth;
         const float guardHeight = 0.6f;
         float guardY = floorTop + guardHeight / 2f;
         RimCollider("rim +z", new Vector3(0f, guardY, h.Z - rimWidth / 2f), new Vector3(TraySize.X, guardHeight, rimWidth));
@@ -39,6 +39,11 @@ public sealed partial class GameScene
         RimCollider("rim +x", new Vector3(h.X - rimWidth / 2f, guardY, 0f), new Vector3(rimWidth, guardHeight, TraySize.Z));
         RimCollider("rim -x", new Vector3(-h.X + rimWidth / 2f, guardY, 0f), new Vector3(rimWidth, guardHeight, TraySize.Z));
     }
+
+    private const float TrayRimHeight = 0.04f, TrayRimWidth = 0.025f;
+
+    /// <summary>The tray's mesh, around the tray object's origin; also measured by the level checks.</summary>
+    internal static Mesh TrayMesh() => SceneMeshes.Tray("tray", TraySize, TrayFloor - TrayCenter.Y, TrayRimHeight, TrayRimWidth);
 
     private void RimCollider(string name, Vector3 localCentre, Vector3 size)
     {
@@ -90,13 +95,16 @@ public sealed partial class GameScene
     /// <summary>The level's own grid start, or, when its file gives none, the start that centres its grid on the tray.</summary>
     /// <remarks>Rows run towards the construction view (−x) and a row's cells to the screen's left (−z); each cell's
     /// count stands below its pieces (nearer the view), so a row's block reaches further that way than its pieces.</remarks>
-    private static (float X, float Z) GridStart(LevelDefinition level)
+    internal static (float X, float Z) GridStart(LevelDefinition level) => GridStart(level, level.OffsetW, level.OffsetL);
+
+    /// <summary>The grid start of <paramref name="level"/> were its cells <paramref name="offsetW"/> apart in a row and its rows <paramref name="offsetL"/>.</summary>
+    internal static (float X, float Z) GridStart(LevelDefinition level, float offsetW, float offsetL)
     {
         if (level.GridDisable || level.StartX != 0f || level.StartZ != 0f) return (level.StartX, level.StartZ);
         const float pieceReach = 0.04f, labelHeight = 0.05f;
         float rowCentre = (pieceReach + CellLabelShift.X - labelHeight) / 2f;
-        float x = TrayCenter.X + (level.GridWidth - 1) * level.OffsetL / 2f - rowCentre;
-        float z = TrayCenter.Z + (level.GridLength - 1) * level.OffsetW / 2f;
+        float x = TrayCenter.X + (level.GridWidth - 1) * offsetL / 2f - rowCentre;
+        float z = TrayCenter.Z + (level.GridLength - 1) * offsetW / 2f;
         return (x, z);
     }
 

@@ -36,17 +36,18 @@ public class LevelFileErrorTests
     [InlineData(Pile + "grid 2 2|piece Brick2x4 Red 0 0 0", 4, "'grid' is only used in grid mode")]
     [InlineData(Pile + "# nothing but a comment", 0, "the level has no pieces")]
     [InlineData("name T|mode grid|grid 1 1|scale 0.03|piece Brick2x4 Red 0 0 0|piece Brick2x4 Blue 2 0 0", 3, "grid 1 x 1 has 1 cell for 2 kinds of piece")]
-    // Overlaps, in the same layer and through a brick's three layers.
-    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Brick2x4 Blue 1 0 3", 5, "overlaps the Brick2x4 of line 4 at x 1, z 3, layer 0")]
+    // Overlaps, in the same layer and through a brick's three layers, with the layer that would stand clear.
+    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Brick2x4 Blue 1 0 3", 5, "overlaps the Brick2x4 of line 4 at x 1, z 3, layer 0; at y 3 it would stand on it")]
     [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Plate1x2 Blue 0 2 0", 5, "overlaps the Brick2x4 of line 4")]
     [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Plate1x4 Blue 0 0 3 90", 5, "overlaps the Brick2x4 of line 4 at x 0, z 3")]
-    // Support: a gap of a layer, beside rather than on, on pieces that come later, on a tile, on a slope's front.
-    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Plate2x2 Blue 0 4 0", 5, "Plate2x2 at layer 4 floats")]
-    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Plate2x2 Blue 2 3 0", 5, "floats")]
-    [InlineData(Pile + "piece Plate2x2 Blue 0 3 0|piece Brick2x4 Red 0 0 0", 4, "rests only on pieces placed after it (first on line 5)")]
-    [InlineData(Pile + "piece Tile2x2 Red 0 0 0|piece Plate2x2 Blue 0 1 0", 5, "floats")]
-    [InlineData(Pile + "piece Slope2x2 Red 0 0 0|piece Plate1x2 Blue 0 3 0 90", 5, "floats")]
-    [InlineData(Pile + "piece Slope2x2 Red 0 0 0 180|piece Plate1x2 Blue 0 3 1 90", 5, "floats")]
+    // Support: a gap of a layer, beside rather than on, on a tile, on a slope's front; each with where it would rest.
+    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Plate2x2 Blue 0 4 0", 5, "Plate2x2 at layer 4 floats: nothing is under it in layer 3; at y 3 it would stand on the Brick2x4 of line 4")]
+    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Plate2x2 Blue 2 3 0", 5, "floats: nothing is under it in layer 2; at y 0 it would stand on the tray")]
+    [InlineData(Pile + "piece Tile2x2 Red 0 0 0|piece Plate2x2 Blue 0 1 0", 5, "sits on the Tile2x2 of line 4, which has no studs on top")]
+    [InlineData(Pile + "piece Slope2x2 Red 0 0 0|piece Plate1x2 Blue 0 3 0 90", 5, "sits on the studless front of the Slope2x2 of line 4; its studs are on its back row (x 0..1, z 1)")]
+    [InlineData(Pile + "piece Slope2x2 Red 0 0 0 180|piece Plate1x2 Blue 0 3 1 90", 5, "its studs are on its back row (x 0..1, z 0)")]
+    // Build order, the other way: slid in under a piece already placed on top of where it goes.
+    [InlineData(Pile + "piece Brick2x4 Red 0 0 0|piece Brick1x1 Red 3 0 0|piece Plate2x4 Blue 0 3 0 90|piece Brick1x1 Red 2 0 0", 7, "Brick1x1 goes under the Plate2x4 of line 6, which is placed before it and would have to be slid in underneath; move this line above line 6")]
     public void A_fault_is_reported_once_with_its_file_and_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(text.Replace('|', '\n'), File));
@@ -71,6 +72,15 @@ public class LevelFileErrorTests
     }
 
     [Fact]
+    public void A_piece_placed_before_the_one_it_stands_on_breaks_the_build_order_both_ways()
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse((Pile + "piece Plate2x2 Blue 0 3 0|piece Brick2x4 Red 0 0 0").Replace('|', '\n'), File));
+        Assert.Equal([4, 5], e.Errors.Select(x => x.Line));
+        Assert.Contains("rests only on pieces placed after it (first on line 5); move it below them", e.Errors[0].Message);
+        Assert.Contains("goes under the Plate2x2 of line 4", e.Errors[1].Message);
+    }
+
+    [Fact]
     public void Every_fault_of_a_file_is_reported_together_in_line_order()
     {
         var text = "name T\nmode grid\nscale 0.03\npiece Brick2x4 Pink 0 0 0\nwidth 3\npiece Brick2x4 Mauve 0 3 0\npiece Plate9x9 Red 0 0 5 33";
@@ -89,7 +99,7 @@ public class LevelFileErrorTests
         Directory.CreateDirectory(folder);
         try
         {
-            System.IO.File.WriteAllText(Path.Combine(folder, "a.level"), "name A\nmode pile\nscale 0.03\npiece Brick2x4 Red 0 0 0\n");
+            System.IO.File.WriteAllText(Path.Combine(folder, "a.level"), LevelFolder.GoodLevel.Replace("name L", "name A"));
             System.IO.File.WriteAllText(Path.Combine(folder, "b.level"), "name B\nmode pile\nscale 0.03\npiece Brick2x4 Red 0 1 0\n");
             System.IO.File.WriteAllText(Path.Combine(folder, "c.level"), "name C\nmode pile\n");
             System.IO.File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a level");
@@ -101,7 +111,7 @@ public class LevelFileErrorTests
 
             System.IO.File.Delete(Path.Combine(folder, "b.level"));
             System.IO.File.Delete(Path.Combine(folder, "c.level"));
-            System.IO.File.WriteAllText(Path.Combine(folder, "g.level"), "name G\nmode pile\nscale 0.03\npiece Brick2x4 Red 0 0 0\n");
+            System.IO.File.WriteAllText(Path.Combine(folder, "g.level"), LevelFolder.GoodLevel.Replace("name L", "name G"));
             System.IO.File.WriteAllText(Path.Combine(folder, BoxTable.FileName), "box A\nprint 000000 FFFFFF\nlevel a\ngolden g\n");
             var library = LevelLibrary.Load(folder);
             Assert.Equal(["A", "G"], library.Levels.Select(l => l.Name));

@@ -21,7 +21,6 @@ public class ShippedLevelTests
         Assert.Equal(level.Pieces.Count, root.Transform.ChildCount);
         Assert.InRange(level.Bounds.Min.Y, -1e-4f, 1e-4f);
         if (level.Mode == LevelMode.Grid) Assert.True(level.Kinds.Count <= level.GridWidth * level.GridLength);
-        Assert.InRange(level.Pieces.Count, 6, 60);
     }
 
     [Fact]
