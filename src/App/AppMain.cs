@@ -37,6 +37,11 @@ public static class AppMain
             Console.WriteLine(AppOptionsParser.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"boxed-builds {GameVersion.Text}");
+            return ExitOk;
+        }
 
         InputScript? script = null;
         if (options.ScriptPath is not null)
@@ -69,6 +74,12 @@ public static class AppMain
             catch (BuildSettingsException e)
             {
                 Console.Error.WriteLine($"boxed-builds: the build settings are broken; nothing was started. {e.Message}");
+                return ExitBrokenContent;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The levels folder gone or unreadable (the build settings report their own): as broken as a bad file in it.
+                Console.Error.WriteLine($"boxed-builds: the game's levels cannot be read; nothing was started. {e.Message} (expected in {LevelLibrary.DefaultFolder})");
                 return ExitBrokenContent;
             }
         }

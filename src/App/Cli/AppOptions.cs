@@ -59,6 +59,9 @@ public sealed record AppOptions
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
+
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
 }
 
 /// <summary>A phase and how many times it must have been entered: <c>cutting:1</c>.</summary>

@@ -33,6 +33,7 @@ public static class AppOptionsParser
           --reset-progress    clear the saved progress before starting
           --showcase          show the renderer showcase instead of the game
           --render-levels DIR list every level and save DIR/ID.png of each finished model, then exit
+          --version           print the game's version
           --help              show this text
 
         exit codes: 0 done, 1 failed, 2 bad command line, 3 broken level file, 4 no display (use --headless)
@@ -78,6 +79,10 @@ public static class AppOptionsParser
                 case "--help":
                     NoValue();
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    NoValue();
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     NoValue();
@@ -142,6 +147,8 @@ public static class AppOptionsParser
         }
         if (options.Autoplay && options.Monkey)
             throw new OptionException("--autoplay and --monkey cannot be given together: one player at a time");
+        if (options.Showcase && options.Until is not null)
+            throw new OptionException("--until watches the game's phases, and --showcase shows no game: not together");
         if (options.RenderLevelsDir is not null && (options.Headless || options.Showcase))
             throw new OptionException("--render-levels draws in a window of its own: not with --headless or --showcase");
         return options;

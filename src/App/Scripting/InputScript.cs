@@ -101,8 +101,8 @@ public sealed class InputScript
                     break;
                 case "key":
                     Arity(1, "NAME");
-                    if (!Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) || key == Key.None || int.TryParse(words[1], out _))
-                        throw Error($"unknown key '{words[1]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    if (KeyNamed(words[1]) is not { } key)
+                        throw Error($"unknown key '{words[1]}': one key name of {string.Join(", ", Enum.GetNames<Key>().Skip(1))}");
                     events.Add(new ScriptEvent(ScriptEventKind.Key, line, Key: key));
                     break;
                 case "screenshot":
@@ -114,5 +114,15 @@ public sealed class InputScript
             }
         }
         return new InputScript(source, events);
+    }
+
+    /// <summary>The key with exactly this name, in any case; null for anything else.</summary>
+    /// <remarks>Not <see cref="Enum.TryParse{TEnum}(string, bool, out TEnum)"/>: it also takes numbers and lists such as
+    /// "A,B", which would press a key the line does not name.</remarks>
+    private static Key? KeyNamed(string word)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && string.Equals(key.ToString(), word, StringComparison.OrdinalIgnoreCase)) return key;
+        return null;
     }
 }

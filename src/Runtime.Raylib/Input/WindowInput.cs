@@ -19,14 +19,10 @@ public sealed class WindowInput
     private Vector2 _lastWindowPos = new(float.NaN);
     private bool _held;
 
-    /// <summary>Keys seen this frame, for the window's own shortcuts.</summary>
-    public List<Key> KeysThisFrame { get; } = new();
-
     /// <summary>Queues this frame's pointer and key events into <paramref name="input"/>.</summary>
     public void Feed(InputState input, Letterbox viewport)
     {
         input.ViewportSize = viewport.Size;
-        KeysThisFrame.Clear();
 
         bool touching = GetTouchPointCount() > 0;
         var windowPos = touching ? GetTouchPosition(0) : GetMousePosition();
@@ -53,7 +49,6 @@ public sealed class WindowInput
             var key = KeyMap[code];
             if (key == Key.None) continue;
             input.QueueKey(key);
-            KeysThisFrame.Add(key);
         }
     }
 

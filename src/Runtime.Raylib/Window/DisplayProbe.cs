@@ -4,8 +4,10 @@ namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Finds out, before raylib tries, whether a window can be opened at all.</summary>
 /// <remarks>
-/// raylib's X11 start-up crashes the process when there is no display instead of reporting it, so on Linux we
-/// look for the X server ourselves: the DISPLAY variable, then a connection to the server's socket.
+/// raylib's X11 start-up crashes the process when there is no display, or when the server turns it away, instead of
+/// reporting it, so on Linux we look for the X server ourselves: the DISPLAY variable, a connection to the server's
+/// socket, then a whole X connection made and closed again, which the server refuses as it would refuse the window
+/// (no authorisation, XAUTHORITY pointing at the wrong cookie, too many clients).
 /// </remarks>
 public static class DisplayProbe
 {
@@ -26,17 +28,35 @@ public static class DisplayProbe
         if (host.Length == 0 || host == "unix")
         {
             var path = $"/tmp/.X11-unix/X{number}";
-            if (CanConnect(new UnixDomainSocketEndPoint(path)) || CanConnect(new UnixDomainSocketEndPoint("\0" + path))) return null;
+            if (CanConnect(new UnixDomainSocketEndPoint(path)) || CanConnect(new UnixDomainSocketEndPoint("\0" + path))) return WhyRefused(display);
             return $"no X server answers on display {display}";
         }
         try
         {
             using var tcp = new TcpClient();
-            if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2))) return null;
+            if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2))) return WhyRefused(display);
         }
         catch (AggregateException) { }
         catch (SocketException) { }
         return $"no X server answers on display {display}";
+    }
+
+    /// <summary>Null when the server on <paramref name="display"/> lets a client in; otherwise why not.</summary>
+    private static string? WhyRefused(string display)
+    {
+        nint connection;
+        try
+        {
+            connection = X11Native.OpenDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library libX11.so.6 is not installed";
+        }
+        if (connection == 0)
+            return $"the X server on display {display} refused the connection; check XAUTHORITY and the access the server grants";
+        X11Native.CloseDisplay(connection);
+        return null;
     }
 
     private static bool CanConnect(UnixDomainSocketEndPoint endpoint)

@@ -7,7 +7,8 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// <summary>The game's window: runs one scene frame by frame, draws it, feeds it input and paces the frames.</summary>
 /// <remarks>
 /// One <see cref="Frame"/>: window input is queued into the scene (mapped into the letterboxed viewport), the
-/// caller's own input (a script) is queued, the scene steps by the real time since the last frame, the frame is
+/// caller's own input (a script) is queued, the scene steps by the real time since the last frame, the window's
+/// shortcut keys among the frame's keys are handled, the frame is
 /// drawn, screenshots asked for during it are saved, the frame is presented, and the rest of the frame budget of
 /// <see cref="Time.TargetFrameRate"/> is waited out (vsync is off while a rate is set, on otherwise).
 /// The scene's audio sources play through <see cref="Audio"/> while the window is open. F11 toggles fullscreen;
@@ -103,9 +104,9 @@ public sealed class GameWindow : IDisposable
 
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), Settings.Aspect);
         _input.Feed(_scene.Input, Viewport);
-        HandleShortcuts();
         beforeStep?.Invoke();
         _scene.Step(LastDeltaSeconds);
+        HandleShortcuts();
 
         BeginDrawing();
         Draw();
@@ -132,9 +133,10 @@ public sealed class GameWindow : IDisposable
 
     private void Draw() => Renderer.Render(_scene, Viewport);
 
+    /// <summary>The window's own keys, as the scene took them this frame: from the keyboard or from a script alike.</summary>
     private void HandleShortcuts()
     {
-        foreach (var key in _input.KeysThisFrame)
+        foreach (var key in _scene.Input.KeysThisFrame)
         {
             if (key == Key.F11) ToggleBorderlessWindowed();
             else if (key == Key.F12) RequestScreenshot("screenshot");

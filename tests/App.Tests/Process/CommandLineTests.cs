@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--script /no/such/script.txt", "--script")]
     [InlineData("play", "play")]
     [InlineData("--headless --monkey --autoplay", "--monkey")]
+    [InlineData("--showcase --until cutting", "--until")]
     public void BadOptionsExitWithCode2AndOneLineNamingTheOption(string args, string named)
     {
         var run = AppProcess.Run(args.Split(' '));

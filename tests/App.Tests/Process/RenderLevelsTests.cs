@@ -4,7 +4,7 @@ namespace BoxedBuilds.App.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RenderLevelsTests(XvfbDisplay display)
 {
-    [Fact]
+    [WindowFact]
     public void EveryLevelIsListedAndPicturedWithItsModelInView()
     {
         var dir = AppProcess.TempFolder("render-levels");

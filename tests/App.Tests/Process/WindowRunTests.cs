@@ -15,7 +15,7 @@ public sealed class WindowRunTests(XvfbDisplay display)
         screenshot clicked
         """;
 
-    [Fact]
+    [WindowFact]
     public void ShowcaseRunsClicksAndSavesScreenshotsOfTheLitSceneAndTheUi()
     {
         var dir = AppProcess.TempFolder("window");
@@ -73,7 +73,7 @@ public sealed class WindowRunTests(XvfbDisplay display)
         Assert.True(Region.Difference(before, after, 150, 150, 390, 520) > 0.01, "the scene did not change after the click");
     }
 
-    [Fact]
+    [WindowFact]
     public void TheGamesFirstPhasePictureShowsTheShelfNotTheBlackOfTheOpeningFade()
     {
         var dir = AppProcess.TempFolder("window-game");

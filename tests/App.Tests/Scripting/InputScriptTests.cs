@@ -47,6 +47,10 @@ public sealed class InputScriptTests
     [InlineData("key Hyper", "s.txt:1: unknown key 'Hyper'")]
     [InlineData("key 5", "s.txt:1: unknown key '5'")]
     [InlineData("key None", "s.txt:1: unknown key 'None'")]
+    [InlineData("key A,B", "s.txt:1: unknown key 'A,B'")]
+    [InlineData("key Space,Enter", "s.txt:1: unknown key 'Space,Enter'")]
+    [InlineData("key +5", "s.txt:1: unknown key '+5'")]
+    [InlineData("key A B", "s.txt:1: key needs NAME")]
     [InlineData("screenshot", "s.txt:1: screenshot needs NAME")]
     public void BadLinesNameTheFileAndLine(string text, string message)
     {

@@ -5,45 +5,73 @@ namespace BoxedBuilds.App.Tests;
 
 /// <summary>An X display for the window tests: the one DISPLAY names, or a private Xvfb started for them.</summary>
 /// <remarks>
-/// Without a display and without Xvfb the window tests fail, saying what to install: a window test that skips
-/// would let a broken window go unnoticed. Xvfb picks a free display number itself (<c>-displayfd</c>).
+/// Where neither is to be had the window tests are skipped (see <see cref="WindowFactAttribute"/>) unless CI is set;
+/// then <see cref="Display"/> fails them, saying what to install. Xvfb picks a free display number itself (<c>-displayfd</c>).
 /// </remarks>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly string? _display;
+    private readonly string? _unavailable;
 
     public XvfbDisplay()
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(current) && DisplayProbe.WhyNoDisplay() is null)
+        if (WindowTestEnvironment.HasDisplay)
         {
-            Display = current;
+            _display = current;
             return;
         }
-        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
-            "The window tests need an X display, and there is none: DISPLAY is not set (or nothing answers on it) and Xvfb is not installed. " +
-            "Install Xvfb (Debian/Ubuntu: apt-get install xvfb) or run the tests on a desktop.");
+        var xvfb = WindowTestEnvironment.FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            // Skipped tests never ask; a required one fails with this.
+            _unavailable = "The window tests need an X display, and there is none: DISPLAY is not set (or nothing answers on it) and Xvfb is not installed. " +
+                "Install Xvfb (Debian/Ubuntu: apt-get install xvfb) or run the tests on a desktop.";
+            return;
+        }
+        (_xvfb, _display) = Launch(xvfb, []);
+    }
+
+    private XvfbDisplay(Process xvfb, string display)
+    {
+        _xvfb = xvfb;
+        _display = display;
+    }
+
+    /// <summary>A private Xvfb of its own, started with <paramref name="extraArguments"/> (say, <c>-auth FILE</c>).</summary>
+    public static XvfbDisplay StartPrivate(params string[] extraArguments)
+    {
+        var xvfb = WindowTestEnvironment.FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (Debian/Ubuntu: apt-get install xvfb).");
+        var (process, display) = Launch(xvfb, extraArguments);
+        return new XvfbDisplay(process, display);
+    }
+
+    private static (Process Xvfb, string Display) Launch(string xvfb, string[] extraArguments)
+    {
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
-        _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        _xvfb.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync();
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }.Concat(extraArguments)) start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
         {
-            Dispose();
+            process.Kill();
+            process.Dispose();
             throw new InvalidOperationException("Xvfb started but did not report its display number within 20 s.");
         }
-        Display = $":{number}";
+        return (process, $":{number}");
     }
 
     /// <summary>The value of DISPLAY to run the app with.</summary>
-    public string Display { get; }
+    /// <exception cref="InvalidOperationException">There is no display and no Xvfb to start one.</exception>
+    public string Display => _display ?? throw new InvalidOperationException(_unavailable);
 
     public void Dispose()
     {
@@ -51,16 +79,6 @@ public sealed class XvfbDisplay : IDisposable
         _xvfb.Kill();
         _xvfb.WaitForExit(5000);
         _xvfb.Dispose();
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }
 
