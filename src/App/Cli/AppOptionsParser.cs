@@ -14,7 +14,8 @@ public static class AppOptionsParser
           (no options)        play in a window
           --headless          run without a window, in fixed 1/120 s frames as fast as possible
           --data-dir DIR      where prefs.json, game.log and analytics.jsonl live
-                              (default $XDG_DATA_HOME/boxed-builds, else ~/.local/share/boxed-builds)
+                              (default $XDG_DATA_HOME/boxed-builds, else ~/.local/share/boxed-builds;
+                              on Windows %APPDATA%\boxed-builds)
           --seconds S         stop after S seconds on the game's clock
           --seed N            seed the game's random numbers (a whole number, 0 or more)
           --script FILE       play input events from FILE (see the README for its lines)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BoxedBuilds.Content;
 using BoxedBuilds.Runtime;
 using BoxedBuilds.Runtime.Raylib;
 
@@ -58,7 +59,7 @@ public sealed class GameRunner
     /// <exception cref="DisplayUnavailableException">No window could be opened.</exception>
     public RunReport RunWindow()
     {
-        var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = _options.Shadows } };
+        var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = _options.Shadows }, Icon = GameIcon.Render(64) };
         using var window = GameWindow.Open(_scene, settings);
         window.Screenshots = new ScreenshotWriter(_options.ScreenshotDir ?? Path.Combine(_dataDir, "screenshots"), _scene.Log);
         window.SaveMoments = _options.ScreenshotDir is not null;

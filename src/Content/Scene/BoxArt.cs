@@ -99,11 +99,11 @@ internal static class BoxArt
         return c.ToTexture();
     }
 
-    private static Color Shade(Color c, float f) =>
+    internal static Color Shade(Color c, float f) =>
         new(MathF.Min(1f, c.R * f), MathF.Min(1f, c.G * f), MathF.Min(1f, c.B * f), c.A);
 
     /// <summary>A small RGBA drawing surface.</summary>
-    private sealed class Canvas2D
+    internal sealed class Canvas2D
     {
         private readonly string _name;
         private readonly int _w;

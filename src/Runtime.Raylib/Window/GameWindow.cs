@@ -45,6 +45,7 @@ public sealed class GameWindow : IDisposable
         InitWindow(settings.Width, settings.Height, settings.Title);
         if (!IsWindowReady()) throw new DisplayUnavailableException("the window system refused to open a window");
         SetWindowMinSize(Math.Max(settings.Width / 4, 90), Math.Max(settings.Height / 4, 160));
+        if (settings.Icon is { } icon) SetIcon(icon);
         // Escape belongs to the game; the window closes from its close button.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
@@ -59,6 +60,13 @@ public sealed class GameWindow : IDisposable
             CloseWindow();
             throw;
         }
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        // The window system copies the pixels before this returns.
+        fixed (byte* pixels = icon.Pixels)
+            SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>How the window was opened.</summary>

@@ -6,6 +6,9 @@ public sealed record WindowSettings
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Boxed Builds";
 
+    /// <summary>The window's icon (RGBA), shown by the desktop's task bar and switcher; null keeps the system's.</summary>
+    public Texture? Icon { get; init; }
+
     /// <summary>Initial client width in pixels.</summary>
     public int Width { get; init; } = 540;
 

@@ -34,34 +34,56 @@ public static class AppProcess
     public static string AppFolder => Path.GetDirectoryName(AppDll)!;
 
     /// <summary>Runs <c>boxed-builds.dll</c> at <paramref name="dll"/> (a copy of the app, say) with <paramref name="args"/>.</summary>
-    public static Result RunDll(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result RunDll(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
+        RunProgram("dotnet", [dll, .. args], environment, timeoutSeconds);
+
+    /// <summary>Runs <paramref name="program"/> (a path, or a name on PATH) with <paramref name="args"/>, standard input
+    /// closed, in <paramref name="workingFolder"/> if given; <paramref name="environment"/> values of null remove a variable.</summary>
+    public static Result RunProgram(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        int timeoutSeconds = 120, string? workingFolder = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        if (workingFolder is not null) start.WorkingDirectory = workingFolder;
+        var list = args.ToList();
+        foreach (var a in list) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)
             {
                 if (value is null) start.Environment.Remove(key);
                 else start.Environment[key] = value;
             }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start.");
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"boxed-builds {string.Join(' ', args)} did not finish in {timeoutSeconds} s.\n{stderr.Result}");
+            throw new TimeoutException($"{program} {string.Join(' ', list)} did not finish in {timeoutSeconds} s.\n{stderr.Result}");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>The repository's root folder (the one holding BoxedBuilds.sln).</summary>
+    public static string Repository
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "BoxedBuilds.sln"))) return dir.FullName;
+            throw new DirectoryNotFoundException($"No BoxedBuilds.sln above {AppContext.BaseDirectory}.");
+        }
+    }
+
+    /// <summary>The build configuration these tests were built in, which the app and tools under test share.</summary>
+    public static string Configuration =>
+        typeof(AppProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
 
     /// <summary>A fresh empty folder under the system's temporary folder.</summary>
     public static string TempFolder(string name)
@@ -73,14 +95,7 @@ public static class AppProcess
 
     private static string FindAppDll()
     {
-        var configuration = typeof(AppProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "BoxedBuilds.sln"))) continue;
-            var dll = Path.Combine(dir.FullName, "src", "App", "bin", configuration, "net10.0", "boxed-builds.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException($"The app is not built for {configuration}: {dll} is missing.");
-            return dll;
-        }
-        throw new DirectoryNotFoundException($"No BoxedBuilds.sln above {AppContext.BaseDirectory}.");
+        var dll = Path.Combine(Repository, "src", "App", "bin", Configuration, "net10.0", "boxed-builds.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException($"The app is not built for {Configuration}: {dll} is missing.");
     }
 }

@@ -68,3 +68,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (WindowTestEnvironment.SkipReason(tools) is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A test of something only Linux has (its package, its tools): skipped, saying so, elsewhere.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "tests the Linux package and runs Linux tools: Linux only";
+    }
+}

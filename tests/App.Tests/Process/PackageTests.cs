@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace BoxedBuilds.App.Tests;
+
+/// <summary>The players' Linux package, built by the packaging tool as the README says, unpacked and started the way a player would.</summary>
+public sealed class PackageTests
+{
+    [LinuxFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void TheLinuxPackageUnpackedAnywhereRunsFromAnotherFolder()
+    {
+        var dir = AppProcess.TempFolder("package");
+        var tool = Path.Combine(AppProcess.Repository, "tools", "Package", "bin", AppProcess.Configuration, "net10.0", "boxed-builds-package.dll");
+        var build = AppProcess.RunDll(tool, ["--rid", "linux-x64", "--out", Path.Combine(dir, "out"), "--build-dir", Path.Combine(dir, "build")], timeoutSeconds: 300);
+        Assert.True(build.ExitCode == 0, $"packaging failed: exit {build.ExitCode}\n{build.StandardOutput}\n{build.StandardError}");
+
+        var version = typeof(AppProcess).Assembly.GetName().Version!.ToString(3);
+        var name = $"boxed-builds-{version}-linux-x64";
+        var archive = Path.Combine(dir, "out", name + ".tar.gz");
+        Assert.True(File.Exists(archive), $"no {archive}");
+        // Unpacked with the system's tar, as a player would, somewhere that is neither the build nor the repository.
+        var unpacked = Path.Combine(dir, "games");
+        Directory.CreateDirectory(unpacked);
+        var untar = AppProcess.RunProgram("tar", ["-xzf", archive, "-C", unpacked]);
+        Assert.True(untar.ExitCode == 0, untar.StandardError);
+        var root = Path.Combine(unpacked, name);
+        var game = Path.Combine(root, "boxed-builds");
+
+        Assert.True(File.GetUnixFileMode(game).HasFlag(UnixFileMode.UserExecute), "the game is not executable");
+        // Self-contained: the runtime travels with the game.
+        Assert.True(File.Exists(Path.Combine(root, "libcoreclr.so")), "the .NET runtime is not in the package");
+        using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "boxed-builds.runtimeconfig.json"))))
+            Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "the package is not self-contained");
+        var entry = File.ReadAllText(Path.Combine(root, "boxed-builds.desktop"));
+        foreach (var line in new[] { "[Desktop Entry]", "Type=Application", "Name=Boxed Builds", "Exec=boxed-builds", "Icon=boxed-builds", "Categories=Game;" })
+            Assert.Contains(line, entry.Split('\n'));
+        var icon = Png.Load(Path.Combine(root, "boxed-builds.png"));
+        Assert.Equal((256, 256), (icon.Width, icon.Height));
+        Assert.Equal(0, icon.Rgba[3]); // clear around the brick
+        var middle = icon[40, 200];
+        Assert.True(middle.R > 150 && middle.G < 60 && middle.B < 60, $"the brick is not red: {middle}");
+
+        // Started from another folder, with no data folder named: it finds its levels beside itself and keeps its data where XDG says.
+        var elsewhere = Path.Combine(dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var xdg = Path.Combine(dir, "xdg-data");
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["DOTNET_ROOT"] = Path.Combine(dir, "no-dotnet-here") };
+        var run = AppProcess.RunProgram(game, ["--headless", "--autoplay", "--until", "cutting:1", "--seed", "7"], environment, 120, elsewhere);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains("Phase cutting (1).", run.StandardError);
+        Assert.True(File.Exists(Path.Combine(xdg, "boxed-builds", "prefs.json")), "no progress saved in $XDG_DATA_HOME/boxed-builds");
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+
+        var versionRun = AppProcess.RunProgram(game, ["--version"], workingFolder: elsewhere);
+        Assert.Equal($"boxed-builds {version}", versionRun.StandardOutput.Trim());
+
+        // The menu entry the install script writes points at the unpacked folder.
+        var install = AppProcess.RunProgram(Path.Combine(root, "install-desktop-entry.sh"), [], environment, 30, elsewhere);
+        Assert.True(install.ExitCode == 0, install.StandardError);
+        var installed = File.ReadAllLines(Path.Combine(xdg, "applications", "boxed-builds.desktop"));
+        Assert.Contains($"Exec=\"{game}\"", installed);
+        Assert.Contains($"Icon={Path.Combine(root, "boxed-builds.png")}", installed);
+    }
+}
