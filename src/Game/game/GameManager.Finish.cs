@@ -10,14 +10,25 @@ public sealed partial class GameManager
     private static readonly Vector3 s_confettiAboveLevel = new(0f, 0.5f, 0f);
     private const float ConfettiSeconds = 1.5f;
 
+    /// <summary>The level model last celebrated: each model is finished once.</summary>
+    private SceneObject? _celebrated;
+
     /// <summary>The last piece is in: the win sound, "Continue", the model lifted aside with confetti, spinning.</summary>
-    /// <remarks>Called by the construction controller 1 s after the press that accepted the last piece.</remarks>
+    /// <remarks>Called by the construction controller 1 s after the press that accepted the last piece. Without a level
+    /// model in play, or for the one already celebrated, it does nothing.</remarks>
     public void FinishLevel()
     {
+        if (level is not { IsDestroyed: false } finished || ReferenceEquals(finished, _celebrated))
+        {
+            Scene.Counters.Increment("flow.ignored.finish");
+            return;
+        }
+        _celebrated = finished;
         Registered.Sounds.Play(TypeSFX.SFX, SoundNames.Win);
         ConstructionControl(ChildNames.Continue).SetActive(true);
+        Arm(FlowControl.Place);
 
-        var model = Authored.Field(level, this, nameof(level)).Transform;
+        var model = finished.Transform;
         var before = model.Position;
         model.TweenPosition(TrayPosition() + s_finishedLevelOnTray, 0.5f).SetEase(Ease.Linear);
         var confetti = Scene.Instantiate(Authored.Field(confettiExp, this, nameof(confettiExp)), before + s_confettiAboveLevel, Quaternion.Identity);

@@ -74,12 +74,14 @@ public sealed partial class GameManager
 
         SurfaceDrop.DropAtOnce(model);
         BoxControl(ChildNames.Build).SetActive(true);
+        Arm(FlowControl.Build);
     }
 
     /// <summary>"Build": moves the pack of the next ordinary level onto the tray.</summary>
-    /// <remarks>The index is not checked: "Build" shows only while an ordinary pack remains.</remarks>
+    /// <remarks>"Build" is armed only while an ordinary pack remains.</remarks>
     public void StartMovingPack()
     {
+        if (!TakeArmed(FlowControl.Build, "flow.ignored.build")) return;
         var data = Authored.Component<BoxManager>(Authored.Field(box, this, nameof(box)));
         StartSequence(MovePack(packList[data.currentLevel]!));
     }
@@ -105,11 +107,13 @@ public sealed partial class GameManager
         ShowPreview(controls, false);
         Authored.Child(controls, ChildNames.Continue).SetActive(false);
         Authored.Child(controls, ChildNames.Open).SetActive(true);
+        Arm(FlowControl.OpenPack);
     }
 
     /// <summary>"Open" on the tray: opens the golden pack once every ordinary level is placed, otherwise the pack of the next level.</summary>
     public void StartOpeningPack()
     {
+        if (!TakeArmed(FlowControl.OpenPack, "flow.ignored.openPack")) return;
         var data = Authored.Component<BoxManager>(Authored.Field(box, this, nameof(box)));
         int cl = data.currentLevel;
         var opened = IsGoldenLevel(cl) ? Authored.Field(goldPack, this, nameof(goldPack)) : packList[cl]!;

@@ -13,9 +13,13 @@ public sealed partial class GameManager
     private static readonly Vector3 s_goldenLevelScale = new(0.04f);
     private const float SkipDelay = 5f;
 
+    /// <summary>The tweens that bring the golden offer in; closing the offer stops them where they are.</summary>
+    private readonly List<Tween> _offerTweens = new();
+
     /// <summary>"Continue" under a finished level: it stops spinning and goes into its slot of the display model.</summary>
     public void StartPlacing()
     {
+        if (!TakeArmed(FlowControl.Place, "flow.ignored.place")) return;
         ConstructionControl(ChildNames.Continue).SetActive(false);
         packRot?.Kill(complete: false);
         int cl = WorkAreaBox().currentLevel;
@@ -54,6 +58,7 @@ public sealed partial class GameManager
         if (data.currentLevel >= 0 && data.currentLevel < ordinary)
         {
             level = null;
+            Arm(FlowControl.Build);
             yield break;
         }
 
@@ -61,23 +66,40 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.5f);
 
         var gold = Authored.Field(goldPack, this, nameof(goldPack));
-        gold.Transform.TweenRotation(s_goldPackOfferRotation, 1f).SetEase(Ease.Linear);
-        gold.Transform.TweenPosition(s_goldPackOfferPosition, 1f).SetEase(Ease.Linear)
-            .OnComplete(() => GoldPackShine(gold).SetActive(true));
+        var goldControl = BoxControl(ChildNames.Gold);
+        _offerTweens.Clear();
+        _offerTweens.Add(gold.Transform.TweenRotation(s_goldPackOfferRotation, 1f).SetEase(Ease.Linear));
+        _offerTweens.Add(gold.Transform.TweenPosition(s_goldPackOfferPosition, 1f).SetEase(Ease.Linear)
+            .OnComplete(() => GoldPackShine(gold).SetActive(true)));
         Authored.Component<Rigidbody>(gold).IsKinematic = true;
-        BoxControl(ChildNames.Gold).Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear);
-        GoldPackPanel().Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear);
+        _offerTweens.Add(goldControl.Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear));
+        _offerTweens.Add(GoldPackPanel().Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear));
+        SetPressable(goldControl, true);
         Authored.Component<Animator>(gold).SetBool(AnimatorNames.Gold, true);
+        Arm(FlowControl.Gold);
         yield return Wait.Seconds(SkipDelay);
 
-        SkipControl().Transform.TweenScale(Vector3.One, 0.5f);
+        // Only while the offer is still open: after a reward the skip control would otherwise stand ready, at full
+        // scale under the shrunk panel, for the next box's offer.
+        if (IsArmed(FlowControl.Gold))
+        {
+            var skip = SkipControl();
+            SetPressable(skip, true);
+            skip.Transform.TweenScale(Vector3.One, 0.5f);
+            Arm(FlowControl.Skip);
+        }
         level = null;
     }
 
     /// <summary>"Gold": a rewarded advert for the golden pack, or the pack at once when the game plays without adverts.</summary>
-    /// <remarks>With no advert ready the ad controller shows its notice and the offer stays open.</remarks>
+    /// <remarks>With no advert ready the ad controller shows its notice and the offer stays open, "Gold" still armed.</remarks>
     public void OpenGoldenPack()
     {
+        if (!IsArmed(FlowControl.Gold))
+        {
+            Scene.Counters.Increment("flow.ignored.gold");
+            return;
+        }
         if (Registered.Game.noAds)
         {
             RewardAdClosed();
@@ -87,8 +109,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>A rewarded advert was watched to its reward: for the golden pack, the offer closes and the pack goes to the tray.</summary>
+    /// <remarks>A reward that arrives when no golden offer is open (declined meanwhile, or granted already) grants nothing.</remarks>
     public void RewardAdClosed()
     {
+        if (!IsArmed(FlowControl.Gold))
+        {
+            Scene.Counters.Increment("flow.ignored.reward");
+            return;
+        }
         var gold = Authored.Field(goldPack, this, nameof(goldPack));
         GoldPackShine(gold).SetActive(false);
         if (AdManager.rewardType != AdManager.RewardType.GoldPack) return;
@@ -126,6 +154,7 @@ public sealed partial class GameManager
         data.openedGoldPack = true;
         rot = StartSpin(display.Transform);
         BoxControl(ChildNames.Continue).SetActive(true);
+        Arm(FlowControl.Shelve);
         level = null;
         SkipControl().Transform.TweenScale(Vector3.Zero, 0f);
     }
@@ -140,11 +169,19 @@ public sealed partial class GameManager
 
     private void HidePreview() => ShowPreview(Authored.Field(constructionCanvas, this, nameof(constructionCanvas)), false);
 
-    /// <summary>"Gold" and the golden-pack panel shrink away; the skip control goes at once.</summary>
+    /// <summary>"Gold" and the golden-pack panel shrink away; the skip control goes at once. Both are disarmed, and
+    /// whatever of the offer was still coming in stops where it is.</summary>
     private void CloseGoldenOffer()
     {
-        BoxControl(ChildNames.Gold).Transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
-        SkipControl().Transform.TweenScale(Vector3.Zero, 0f);
+        Disarm(FlowControl.Gold | FlowControl.Skip);
+        foreach (var t in _offerTweens) t.Kill(complete: false);
+        _offerTweens.Clear();
+        var goldControl = BoxControl(ChildNames.Gold);
+        var skip = SkipControl();
+        SetPressable(goldControl, false);
+        SetPressable(skip, false);
+        goldControl.Transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
+        skip.Transform.TweenScale(Vector3.Zero, 0f);
         GoldPackPanel().Transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
     }
 

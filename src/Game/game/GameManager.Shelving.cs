@@ -12,6 +12,7 @@ public sealed partial class GameManager
     /// <summary>The skip control: the golden pack is declined and flies away; the display model spins and "Continue" shows.</summary>
     public void Finished()
     {
+        if (!TakeArmed(FlowControl.Skip, "flow.ignored.skip")) return;
         CloseGoldenOffer();
         var gold = Authored.Field(goldPack, this, nameof(goldPack));
         gold.Transform.TweenPosition(s_goldPackDeclined, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
@@ -21,13 +22,18 @@ public sealed partial class GameManager
         });
         rot = StartSpin(Authored.Field(target, this, nameof(target)).Transform);
         BoxControl(ChildNames.Continue).SetActive(true);
+        Arm(FlowControl.Shelve);
     }
 
     /// <summary>The box's "Continue": the display model goes to the shelf.</summary>
-    public void PutToShelf() => StartSequence(nameof(StartPuttingToShelf));
+    public void PutToShelf()
+    {
+        if (!TakeArmed(FlowControl.Shelve, "flow.ignored.shelve")) return;
+        StartSequence(nameof(StartPuttingToShelf));
+    }
 
     /// <summary>The display model takes the shelf box's place (and its sibling index), the next box opens, "currentPack"
-    /// goes back to 0 and the camera returns to the shelf.</summary>
+    /// goes back to 0 and the camera returns to the shelf, where taps are armed again.</summary>
     public IEnumerator StartPuttingToShelf()
     {
         var data = WorkAreaBox();
@@ -58,6 +64,7 @@ public sealed partial class GameManager
         Authored.Field(cutView, this, nameof(cutView)).SetActive(true);
         count = 0;
         CameraVolume().Profile = inhouse;
+        canClick = true;
         if (!Registered.Game.noAds) CountPlayedStage();
     }
 

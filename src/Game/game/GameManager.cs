@@ -123,10 +123,13 @@ public sealed partial class GameManager : Behaviour
     static GameManager() => GameSession.RegisterReset(static () => instance = null);
 
     /// <summary>Registers this controller, hides the canvases for the shelf and asks for 120 frames per second.</summary>
-    /// <remarks>The canvases keep the state the scene gave them unless the game starts on the shelf view.</remarks>
+    /// <remarks>The canvases keep the state the scene gave them unless the game starts on the shelf view. Objects on the
+    /// default layer never collide with the display model's layer, from the start: the packs fall out of the box onto
+    /// the table through the display model that comes out with them, before any piece exists.</remarks>
     protected override void OnCreate()
     {
         instance = this;
+        Scene.Physics.IgnoreLayerCollision(GameLayers.Default, GameLayers.DisplayModel);
         if (Authored.Field(shelf1View, this, nameof(shelf1View)).ActiveInHierarchy)
         {
             Authored.Field(constructionCanvas, this, nameof(constructionCanvas)).SetActive(false);
@@ -164,7 +167,8 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>The approach: the camera goes to the shelf box, which hops; the work-area box slides in with its look and "Open" shows.</summary>
-    /// <remarks>Taps are ignored until the camera reaches the work area; a shelf box that lost its tag "Box" by then brings nothing in.</remarks>
+    /// <remarks>Taps stay ignored from here until the box is back on the shelf (the shelving sequence arms them again):
+    /// only a shelf box that lost its tag "Box" before the camera reached the work area arms them at once, bringing nothing in.</remarks>
     public IEnumerator MoveBox(SceneObject shelfBox)
     {
         ArgumentNullException.ThrowIfNull(shelfBox);
@@ -186,8 +190,11 @@ public sealed partial class GameManager : Behaviour
         CameraVolume().Profile = window;
         yield return Wait.Seconds(BlendTime());
 
-        canClick = true;
-        if (!shelfBox.CompareTag(GameTags.Box)) yield break;
+        if (!shelfBox.CompareTag(GameTags.Box))
+        {
+            canClick = true;
+            yield break;
+        }
         var workArea = Authored.Field(box, this, nameof(box));
         workArea.SetActive(true);
         workArea.Transform.TweenPosition(workArea.Transform.Position + s_workAreaSlide, 0.5f);
@@ -202,10 +209,15 @@ public sealed partial class GameManager : Behaviour
         Authored.Child(controls, ChildNames.Build).SetActive(false);
         Authored.Child(controls, ChildNames.Open).SetActive(true);
         Authored.Child(controls, ChildNames.Continue).SetActive(false);
+        Arm(FlowControl.OpenBox);
     }
 
     /// <summary>"Open" on the box controls: cuts the box open.</summary>
-    public void StartOpeningBox() => StartSequence(OpenBox());
+    public void StartOpeningBox()
+    {
+        if (!TakeArmed(FlowControl.OpenBox, "flow.ignored.openBox")) return;
+        StartSequence(OpenBox());
+    }
 
     /// <summary>The cutting: the knife runs along the seam in the cutting view, then the box turns and opens.</summary>
     /// <remarks>Waits for ever, knife shown, if the box's animation never reaches the state "End".</remarks>

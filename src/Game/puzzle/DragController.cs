@@ -17,7 +17,8 @@ public sealed class DragController : Behaviour
     private const float FlightDelay = 0.2f;
     private const float FlightStepSeconds = 0.3f;
     private const float HoverAboveModel = 0.25f;
-    private const float DragHeight = 1.0f;
+    /// <summary>The height over the tray at which a dragged piece rides.</summary>
+    internal const float DragHeight = 1.0f;
     private const float DragInset = 0.1f;
     private const float DragSeconds = 0.2f;
 
@@ -45,6 +46,9 @@ public sealed class DragController : Behaviour
 
     /// <summary>The piece was accepted and is on its way to its place; it belongs to no grid cell any more.</summary>
     internal bool accepted;
+
+    /// <summary>The level that spawned this piece; a piece answers to its own level, never to a later one.</summary>
+    internal LevelController? level;
 
     /// <summary>Pieces never collide with the display model's layer; every piece says so again, which changes nothing after the first.</summary>
     protected override void OnCreate()
@@ -154,7 +158,7 @@ public sealed class DragController : Behaviour
         Camera.Main(Scene) ?? throw new InvalidOperationException($"DragController on '{SceneObject.Name}': the scene has no main camera.");
 
     private LevelController Level =>
-        LevelController.instance ?? throw new InvalidOperationException($"DragController on '{SceneObject.Name}': no level is registered.");
+        level ?? LevelController.instance ?? throw new InvalidOperationException($"DragController on '{SceneObject.Name}': no level is registered.");
 
     private static void PlaySound(string name) => Registered.Sounds.Play(TypeSFX.SFX, name);
 

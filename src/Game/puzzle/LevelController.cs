@@ -29,6 +29,12 @@ public sealed class LevelController : Behaviour
     private const float HumanPreviewScale = 10000f;
     private const float FinishDelay = 1f;
 
+    /// <summary>How far beyond the tray's edges, or below its underside, a piece counts as having left the tray.</summary>
+    private const float StrayMargin = 0.05f;
+
+    /// <summary>How far inside the tray's edges a piece that left it is put back.</summary>
+    private const float ReturnInset = 0.1f;
+
     /// <summary>The registered controller: the level model in play, reached by every piece.</summary>
     public static LevelController? instance;
 
@@ -59,7 +65,7 @@ public sealed class LevelController : Behaviour
     /// <summary>World z of the first cell of every row; 0 means 1.16.</summary>
     public float startZ;
 
-    /// <summary>The level model, found by the tag "Target" before the first frame.</summary>
+    /// <summary>The level model: the object this controller lives on, taken before the first frame.</summary>
     public SceneObject? target;
 
     /// <summary>The tray, found by the tag "Tray" before the first frame.</summary>
@@ -118,9 +124,13 @@ public sealed class LevelController : Behaviour
         if (instance is null || instance.IsDestroyed) instance = this;
     }
 
-    /// <summary>Finds the tray, the model and the preview, hides every place, shuffles the spawn order and starts pouring.</summary>
+    /// <summary>Takes the tray, its own model and the preview, hides every place, shuffles the spawn order and starts pouring.</summary>
+    /// <remarks>The level that starts pouring is the one in play, so it registers itself whatever was registered
+    /// before. Its model is the object it lives on, never another object tagged "Target": a model left over from an
+    /// earlier level cannot take its place.</remarks>
     protected override void OnStart()
     {
+        instance = this;
         var game = Registered.Game;
         if (game.editMode)
         {
@@ -132,7 +142,7 @@ public sealed class LevelController : Behaviour
 
         currentIter = 0;
         tray = FindTagged(GameTags.Tray);
-        target = FindTagged(GameTags.Target);
+        target = SceneObject;
         nextPiece = FindTagged(GameTags.Check);
         CheckTables();
 
@@ -155,9 +165,11 @@ public sealed class LevelController : Behaviour
         StartSequence(SpawnBlock());
     }
 
-    /// <summary>In edit mode (and not in test mode), the model's current pose becomes the pose of the wanted index.</summary>
+    /// <summary>Pieces that left the tray come back onto it; in edit mode (and not in test mode), the model's current
+    /// pose becomes the pose of the wanted index.</summary>
     protected override void OnUpdate()
     {
+        ReturnStrayPieces();
         var game = GameManager.instance;
         if (game is null || !game.editMode || game.testMode) return;
         if (target is null || currentIter < 0 || currentIter >= block.Length || currentIter >= targetTranforms.Length) return;
@@ -266,7 +278,18 @@ public sealed class LevelController : Behaviour
     /// <summary>Sets the selection flag.</summary>
     public void SetState(bool booolean) => canSelect = booolean;
 
-    private void InvokeFinish() => Registered.Game.FinishLevel();
+    /// <summary>The delayed finish: only while this controller's model is still the level in play.</summary>
+    private void InvokeFinish()
+    {
+        var game = Registered.Game;
+        if (ReferenceEquals(game.level, SceneObject)) game.FinishLevel();
+    }
+
+    /// <summary>A destroyed level is no longer the registered one.</summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 
     /// <summary>Turns the model to pose <paramref name="iter"/> and then marks selection possible.</summary>
     /// <remarks>The per-place re-posing; nothing starts it, since the model keeps pose 0 (see <see cref="UpdateNextPiece"/>).</remarks>
@@ -332,7 +355,7 @@ public sealed class LevelController : Behaviour
         piece.Tag = GameTags.Pieces;
         body.Mass = 100f;
         body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
-        piece.AddComponent<DragController>();
+        piece.AddComponent<DragController>().level = this;
         if (piece.GetComponent<BoxCollider>() is null) piece.AddComponent<BoxCollider>();
         piece.SetActive(true);
         // Last, so the piece wears the block's very material: the press compares by identity.
@@ -394,6 +417,42 @@ public sealed class LevelController : Behaviour
             }
             Authored.Component<Count>(cell).count = held;
             Authored.Component<TextMesh3D>(cell).Text = "  x" + held.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // ---- pieces that left the tray ----
+
+    /// <summary>A piece thrown off the tray, or sunk through it, is lost to the player, and when it is the wanted one
+    /// the level could never end: every such piece is put back above the tray, at rest, to fall onto it again.</summary>
+    /// <remarks>Pieces in a grid cell or accepted and flying are the game's own to move and are left alone.</remarks>
+    private void ReturnStrayPieces()
+    {
+        if (sorted.Count == 0 || tray is null || tray.IsDestroyed) return;
+        var bounds = Authored.Component<MeshRenderer>(tray).Bounds;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var piece = sorted[i];
+            if (piece.IsDestroyed || piece.Transform.Parent is not null) continue;
+            if (piece.GetComponent<DragController>() is not { accepted: false }) continue;
+            var p = piece.Transform.Position;
+            bool left = p.Y < min.Y - StrayMargin
+                || p.X < min.X - StrayMargin || p.X > max.X + StrayMargin
+                || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
+            if (!left) continue;
+
+            piece.Transform.Position = new Vector3(
+                Math.Clamp(p.X, min.X + ReturnInset, MathF.Max(min.X + ReturnInset, max.X - ReturnInset)),
+                DragController.DragHeight,
+                Math.Clamp(p.Z, min.Z + ReturnInset, MathF.Max(min.Z + ReturnInset, max.Z - ReturnInset)));
+            if (piece.GetComponent<Rigidbody>() is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            Scene.Counters.Increment("puzzle.piecesReturned");
+            Scene.Log.Info($"Piece '{piece.Name}' left the tray at {p}; it is put back.");
         }
     }
 

@@ -92,6 +92,7 @@ public sealed class BoxOpeningTests : GameFixture
         // Back on the shelf as shelving would leave it, the next box is tapped.
         game.Views["shelf1View"].SetActive(true);
         game.Views["zoomView"].SetActive(true);
+        game.Game.canClick = true;
         game.Shelf.NextBox();
         Seconds(TestGame.BlendTime + 0.1f);
         Tap(TestGame.ShelfPosition(2));

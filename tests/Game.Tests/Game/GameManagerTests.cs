@@ -100,7 +100,8 @@ public sealed class GameManagerTests : GameFixture
         Assert.False(game.WorkArea.ActiveSelf);
 
         Seconds(TestGame.BlendTime);
-        Assert.True(game.Game.canClick);
+        // Taps stay disarmed while the box is worked, until it is shelved.
+        Assert.False(game.Game.canClick);
         Assert.True(game.WorkArea.ActiveSelf);
         Assert.Equal(0, work.currentLevel);
         Assert.Same(definition.levelList, work.levelList);

@@ -74,6 +74,8 @@ public sealed class PlacingTests : GameFixture
     private void Place()
     {
         Game.level = Scene.CreateObject("level model");
+        // As the level's finish would have left it: "Continue" armed.
+        Game.Arm(FlowControl.Place);
         Game.StartPlacing();
         Seconds(TestGame.BlendTime / 2f + 1f + 0.05f);
     }
@@ -242,10 +244,89 @@ public sealed class PlacingTests : GameFixture
         Game.level = Scene.CreateObject("finished model");
         Game.FinishLevel();
         Assert.Equal(1, _g.AdManager.stagePlayed);
+        Game.Arm(FlowControl.Skip);
         Game.Finished();
         Seconds(0.6f);
         Game.PutToShelf();
         Seconds(3f);
         Assert.Equal(2, _g.AdManager.stagePlayed);
+    }
+
+    [Fact]
+    public void Gold_and_a_late_reward_after_declining_grant_nothing_and_the_box_still_goes_to_the_shelf()
+    {
+        Setup();
+        ToTheOffer();
+        Seconds(4f);
+        Game.Finished();
+        Frame();
+        // "Gold" is still shrinking when it is pressed again, and a reward arrives while the golden pack flies away.
+        Game.OpenGoldenPack();
+        Frame();
+        Assert.Null(Ads.Overlay);
+        AdManager.rewardType = AdManager.RewardType.GoldPack;
+        Game.RewardAdClosed();
+        Seconds(0.6f);
+        Assert.True(_goldPack.IsDestroyed);
+        Assert.Null(Game.goldPack);
+        Assert.True(Game.boxView!.ActiveSelf);
+        Assert.Equal(Vector3.Zero, _g.BoxControl(ChildNames.Gold).Transform.LocalScale);
+        Assert.DoesNotContain("Ads_Reward", Analytics.Names);
+
+        Game.PutToShelf();
+        Seconds(3f);
+        Assert.True(Game.shelf1View!.ActiveSelf);
+        Assert.Equal(Position + 1, Prefs.GetInt(PreferenceKeys.CurrentLevel));
+        Assert.DoesNotContain(LogLines.Errors, static e => e.Message.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Gold_pressed_while_the_offer_still_grows_leaves_neither_the_shine_nor_the_controls_behind()
+    {
+        Setup();
+        Place();
+        Place();
+        Seconds(0.5f + 0.3f);
+        Game.OpenGoldenPack();
+        Frame();
+        Assert.NotNull(Ads.Overlay);
+        Seconds(5.1f);
+        Assert.Null(Ads.Overlay);
+        Seconds(3f);
+        Assert.False(Shine.ActiveSelf);
+        Assert.Equal(Vector3.Zero, _g.BoxControl(ChildNames.Gold).Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, Panel.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, Skip.Transform.LocalScale);
+        Assert.True(Vector3.Distance(_g.Game.tray!.Transform.Position + new Vector3(0.1f, 0f, 0f), _goldPack.Transform.Position) < 1e-3f);
+
+        // The next box's offer starts with the skip control hidden again, for its full 5 s.
+        Seconds(5f);
+        Assert.Equal(Vector3.Zero, Skip.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Each_operation_runs_once_however_often_its_control_is_pressed()
+    {
+        Setup();
+        Game.level = Scene.CreateObject("level model");
+        Game.FinishLevel();
+        Game.FinishLevel();
+        Assert.Single(Scene.FindComponents<ParticleBurst>());
+        Game.StartPlacing();
+        Game.StartPlacing();
+        Seconds(TestGame.BlendTime / 2f + 1f + 0.05f);
+        Assert.Equal(1, WorkBox.currentLevel);
+        Assert.Equal(1, Prefs.GetInt(PreferenceKeys.CurrentPack));
+
+        Place();
+        Seconds(0.5f + 5f + 0.6f);
+        Game.Finished();
+        Game.Finished();
+        Game.PutToShelf();
+        Game.PutToShelf();
+        Seconds(3f);
+        Assert.Equal(Position + 1, Prefs.GetInt(PreferenceKeys.CurrentLevel));
+        Assert.Equal(Position + 1, _g.Shelf.currentBoxInt);
+        Assert.DoesNotContain(LogLines.Errors, static e => e.Message.Contains("Exception", StringComparison.Ordinal));
     }
 }

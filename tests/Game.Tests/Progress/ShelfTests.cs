@@ -165,7 +165,7 @@ public sealed class ShelfTests : GameFixture
         Assert.Equal(running, Scene.Sequences.RunningCount);
 
         Seconds(2f);
-        Assert.True(game.Game.canClick);
+        Assert.False(game.Game.canClick);
         Assert.True(game.WorkArea.ActiveSelf);
         Assert.True(game.BoxControl(ChildNames.Open).ActiveInHierarchy);
         AssertNoErrors();
