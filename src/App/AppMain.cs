@@ -11,7 +11,7 @@ namespace BoxedBuilds.App;
 
 /// <summary>The executable's entry: reads the command line, sets up the data folder and log, builds the scene and runs it.</summary>
 /// <remarks>Exit codes: 0 done, 1 failed (an unexpected error, logged), 2 bad command line, 3 a broken level file,
-/// 4 no display.</remarks>
+/// 4 no display, 5 another copy of the game is running on the same data folder.</remarks>
 public static class AppMain
 {
     public const int ExitOk = 0;
@@ -19,6 +19,7 @@ public static class AppMain
     public const int ExitUsage = 2;
     public const int ExitBrokenContent = 3;
     public const int ExitNoDisplay = 4;
+    public const int ExitAlreadyRunning = 5;
 
     public static int Run(string[] args)
     {
@@ -94,6 +95,8 @@ public static class AppMain
             Console.Error.WriteLine($"boxed-builds: --data-dir: cannot create {dataDir}: {e.Message}");
             return ExitUsage;
         }
+        using var folderLock = ClaimDataFolder(dataDir, out int refused);
+        if (refused != ExitOk) return refused;
 
         if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
         {
@@ -177,6 +180,29 @@ public static class AppMain
         foreach (var d in runner.Disposables) d.Dispose();
         log.Info($"Done: {report.Frames} frames, {report.GameSeconds:F2} s of game time in {report.WallSeconds:F2} s, exit {exit}.");
         return exit;
+    }
+
+    /// <summary>Holds the data folder for this process, so a second copy of the game cannot write the same files.</summary>
+    /// <returns>The claim, to hold until exit; null with <paramref name="exit"/> set when the game must not start.</returns>
+    private static DataFolderLock? ClaimDataFolder(string dataDir, out int exit)
+    {
+        exit = ExitOk;
+        try
+        {
+            var claim = DataFolderLock.TryAcquire(dataDir);
+            if (claim is not null) return claim;
+            Console.Error.WriteLine($"boxed-builds: another copy of the game is already running on the data folder {dataDir}; " +
+                                    "close it first, or give this one its own folder with --data-dir.");
+            exit = ExitAlreadyRunning;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a lock file the game still plays; only the guard against a second copy is missing.
+            Console.Error.WriteLine($"boxed-builds: warning: could not lock the data folder {dataDir} ({e.Message}); " +
+                                    "a second copy of the game on it would not be stopped.");
+            return null;
+        }
     }
 
     private static int RenderLevels(LevelLibrary levels, AppOptions options, Log log)

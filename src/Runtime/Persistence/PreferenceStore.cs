@@ -11,17 +11,19 @@ namespace BoxedBuilds.Runtime;
 /// The store lives in one file, <see cref="FileName"/>, in the data folder: a JSON object whose members are the
 /// keys, each holding either a whole number (an integer entry) or a string (a text entry), so the kind of every
 /// entry survives a restart. The file is read once, when the store is made; after that the store answers from
-/// memory and rewrites the whole file on every change, atomically: the new contents go to a temporary file
-/// beside it, are flushed to the disk, and the temporary file is renamed over the old one. A crash at any point
-/// leaves either the old file or the new one, never a mix.
+/// memory and rewrites the whole file on every change with <see cref="AtomicFile"/>: a crash at any point leaves
+/// either the old file or the new one, never a mix. A file that is a symbolic link is written through the link.
+/// Changes that belong together are made inside <see cref="BeginChanges"/> and reach the disk in one write.
 /// </para>
 /// <para>
-/// Failures never stop the game. A file that cannot be read (not JSON, truncated, wrong shape, bytes that are not
-/// UTF-8, or empty) is renamed aside to the first free name <c>prefs.json.corrupt-1</c>, <c>-2</c>, ... and a
-/// warning naming both paths is logged; play then starts from defaults. A temporary file left by an interrupted
-/// write is deleted unread. When the folder cannot be created or written, an error naming the path is logged once
-/// and the store goes on in memory, trying the disk again on each later change. If an unreadable file can be
-/// neither read nor put aside, the store never writes, so it cannot overwrite it.
+/// Failures never stop the game. An entry that cannot be used (a fraction, a number beyond 32 bits, a boolean, an
+/// object, an empty key) is dropped with a warning naming it, and every other entry is kept; a key given twice keeps
+/// its last value. A file that cannot be read as a whole (not JSON, truncated, wrong shape, bytes that are not UTF-8,
+/// or empty) gives no entries. Either way the original file is first kept beside it under the first free name
+/// <c>prefs.json.corrupt-1</c>, <c>-2</c>, ... (see <see cref="BrokenFile"/>), and the store then writes what it kept.
+/// A temporary file left by an interrupted write is deleted unread. When the file cannot be written, one warning
+/// naming the path is logged and the store goes on in memory, trying the disk again on each later change. If an
+/// unusable file can be neither read nor kept aside, the store never writes, so it cannot overwrite it.
 /// </para>
 /// <para>
 /// Keys are case-sensitive. Each key holds one kind at a time: writing an integer under a key that holds a text
@@ -36,9 +38,6 @@ public sealed class PreferenceStore
     /// <summary>The store's file name inside the data folder.</summary>
     public const string FileName = "prefs.json";
 
-    private const string TemporarySuffix = ".tmp";
-    private const string CorruptSuffix = ".corrupt-";
-
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
@@ -49,8 +48,10 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private readonly string? _folder;
     private readonly string? _path;
+    private readonly FailureNotice _saveFailures;
     private bool _writeBlocked;
-    private bool _lastWriteFailed;
+    private int _changeDepth;
+    private bool _changedInBatch;
 
     /// <summary>Opens the store kept in <paramref name="dataFolder"/>, reading its file once.</summary>
     /// <param name="dataFolder">The game's data folder; created if it does not exist.</param>
@@ -60,18 +61,35 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _saveFailures = new FailureNotice(log);
         _folder = Path.GetFullPath(dataFolder);
         _path = Path.Combine(_folder, FileName);
         Load();
     }
 
-    private PreferenceStore(Log log) => _log = log;
+    private PreferenceStore(Log log)
+    {
+        _log = log;
+        _saveFailures = new FailureNotice(log);
+    }
 
     /// <summary>A store that keeps its entries in memory only, for tests and tools.</summary>
     public static PreferenceStore InMemory(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         return new PreferenceStore(log);
+    }
+
+    /// <summary>Groups the changes made until the returned scope is disposed into one write of the file.</summary>
+    /// <remarks>
+    /// Use it for changes that must never be found apart after a crash: either all of them are on disk or none.
+    /// Reads inside the scope see the changes at once. Scopes nest; the write happens when the outermost one ends,
+    /// and only if something changed. Changes made by other threads meanwhile join the same write.
+    /// </remarks>
+    public IDisposable BeginChanges()
+    {
+        lock (_gate) _changeDepth++;
+        return new ChangeScope(this);
     }
 
     /// <summary>Runs after the temporary file is complete and before it replaces the store's file.</summary>
@@ -187,29 +205,30 @@ public sealed class PreferenceStore
     {
         string path = _path!;
         try { Directory.CreateDirectory(_folder!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
-            _lastWriteFailed = true;
-            _log.Error($"Could not create the data folder {_folder} for {path} ({e.Message}); preferences are kept in memory and saving is tried again on each change.");
+            _saveFailures.Failed($"Could not create the data folder {_folder} for {path} ({e.Message}); preferences are kept in memory and saving is tried again on each change.");
             return;
         }
-        DiscardUnfinishedWrite(path + TemporarySuffix);
+        string target = AtomicFile.FinalTarget(path);
+        DiscardUnfinishedWrite(target + AtomicFile.TemporarySuffix);
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(target)) return;
+            bytes = File.ReadAllBytes(target);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
-            PutAside(path, $"it could not be read ({e.Message})");
+            MoveAside(path, $"it could not be read ({e.Message})");
             return;
         }
 
-        var problem = Parse(bytes, _entries);
-        if (problem is null) return;
-        _entries.Clear();
-        PutAside(path, problem);
+        var dropped = new List<string>();
+        var problem = Parse(bytes, _entries, dropped);
+        if (problem is not null) _entries.Clear();
+        else if (dropped.Count == 0) return;
+        KeepAside(path, bytes, problem, dropped);
     }
 
     private void DiscardUnfinishedWrite(string temporary)
@@ -220,15 +239,16 @@ public sealed class PreferenceStore
             File.Delete(temporary);
             _log.Warning($"Deleted {temporary}, left by a preference write that did not finish; the last complete file is used.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
             // Harmless where it is: it is never read, and the next write replaces it.
             _log.Warning($"Could not delete {temporary}, left by a preference write that did not finish: {e.Message}");
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong with them, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
+    /// <summary>Fills <paramref name="into"/> from the file's bytes, leaving out each entry it cannot use (said in
+    /// <paramref name="dropped"/>); returns what makes the whole file unreadable, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> dropped)
     {
         if (bytes.Length == 0) return "it is empty";
         string text;
@@ -246,25 +266,36 @@ public sealed class PreferenceStore
             if (root.ValueKind != JsonValueKind.Object) return $"its top level is {Describe(root.ValueKind)}, not an object of entries";
             foreach (var member in root.EnumerateObject())
             {
-                if (member.Name.Length == 0) return "it has an entry with an empty key";
-                Entry entry;
+                if (member.Name.Length == 0)
+                {
+                    dropped.Add("an entry with an empty key");
+                    continue;
+                }
                 switch (member.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        entry = new Entry(0, member.Value.GetString()!);
+                        Put(into, dropped, member.Name, new Entry(0, member.Value.GetString()!));
                         break;
                     case JsonValueKind.Number when member.Value.TryGetInt32(out int number):
-                        entry = new Entry(number, null);
+                        Put(into, dropped, member.Name, new Entry(number, null));
                         break;
                     case JsonValueKind.Number:
-                        return $"entry \"{member.Name}\" holds {member.Value.GetRawText()}, which is not a 32-bit integer";
+                        dropped.Add($"entry \"{member.Name}\" ({member.Value.GetRawText()} is not a 32-bit integer)");
+                        break;
                     default:
-                        return $"entry \"{member.Name}\" holds {Describe(member.Value.ValueKind)}, not an integer or a text";
+                        dropped.Add($"entry \"{member.Name}\" ({Describe(member.Value.ValueKind)}, not an integer or a text)");
+                        break;
                 }
-                if (!into.TryAdd(member.Name, entry)) return $"entry \"{member.Name}\" appears twice";
             }
         }
         return null;
+    }
+
+    /// <summary>A key given twice keeps its last value, as JSON readers commonly do, and the earlier one is reported.</summary>
+    private static void Put(Dictionary<string, Entry> into, List<string> dropped, string key, Entry entry)
+    {
+        if (into.ContainsKey(key)) dropped.Add($"an earlier value of \"{key}\" (the key is given twice; its last value is kept)");
+        into[key] = entry;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch
@@ -277,56 +308,70 @@ public sealed class PreferenceStore
         _ => "null",
     };
 
-    /// <summary>Renames the unreadable file to the first free corrupt-N name, so nothing is lost or overwritten.</summary>
-    private void PutAside(string path, string problem)
+    /// <summary>Keeps a copy of the file as it was read, reports what could not be used, and writes the store's
+    /// entries at once, so the file holds what the game uses from now on.</summary>
+    private void KeepAside(string path, byte[] bytes, string? problem, List<string> dropped)
     {
-        for (int n = 1; ; n++)
+        string kept;
+        try { kept = BrokenFile.KeepCopy(path, bytes); }
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
-            string kept = path + CorruptSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (File.Exists(kept) || Directory.Exists(kept)) continue;
-            try
-            {
-                File.Move(path, kept, overwrite: false);
-                _log.Warning($"Preferences file {path} could not be used because {problem}; it was kept as {kept} and play starts from defaults.");
-                return;
-            }
-            catch (IOException) when (File.Exists(kept))
-            {
-                // Another process took this name between the check and the move; try the next one.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _writeBlocked = true;
-                _log.Error($"Preferences file {path} could not be used because {problem}, and it could not be moved aside to {kept} ({e.Message}); " +
-                           "play starts from defaults and preferences are kept in memory only, so the file is left untouched.");
-                return;
-            }
+            _writeBlocked = true;
+            _log.Error($"Preferences file {path} could not be used in full, and no copy of it could be kept ({e.Message}); " +
+                       "preferences are kept in memory only, so the file is left untouched.");
+            return;
+        }
+        if (problem is not null)
+            _log.Warning($"Preferences file {path} could not be used because {problem}; it was kept as {kept} and play starts from defaults.");
+        else
+            foreach (string what in dropped)
+                _log.Warning($"Preferences file {path}: dropped {what}; the other entries are kept, and the file as it was is kept as {kept}.");
+        Save();
+    }
+
+    /// <summary>Renames a file that could not even be read to a kept name, so a new one can be written.</summary>
+    private void MoveAside(string path, string problem)
+    {
+        try
+        {
+            string kept = BrokenFile.MoveAside(path);
+            _log.Warning($"Preferences file {path} could not be used because {problem}; it was kept as {kept} and play starts from defaults.");
+        }
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
+        {
+            _writeBlocked = true;
+            _log.Error($"Preferences file {path} could not be used because {problem}, and it could not be moved aside ({e.Message}); " +
+                       "play starts from defaults and preferences are kept in memory only, so the file is left untouched.");
         }
     }
 
     private void Save()
     {
         if (_path is null || _writeBlocked) return;
-        string temporary = _path + TemporarySuffix;
+        if (_changeDepth > 0)
+        {
+            _changedInBatch = true;
+            return;
+        }
         try
         {
             Directory.CreateDirectory(_folder!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteContents(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(temporary, _path, overwrite: true);
-            if (_lastWriteFailed) _log.Info($"Preferences are saved to {_path} again.");
-            _lastWriteFailed = false;
+            AtomicFile.Write(_path, WriteContents, BeforeRename);
+            _saveFailures.Succeeded($"Preferences are saved to {_path} again.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
-            TryDelete(temporary);
-            if (!_lastWriteFailed)
-                _log.Error($"Could not save preferences to {_path} ({e.Message}); they are kept in memory and saving is tried again on the next change.");
-            _lastWriteFailed = true;
+            _saveFailures.Failed($"Could not save preferences to {_path} ({e.Message}); they are kept in memory and saving is tried again on the next change.");
+        }
+    }
+
+    private void EndChanges()
+    {
+        lock (_gate)
+        {
+            if (--_changeDepth > 0 || !_changedInBatch) return;
+            _changedInBatch = false;
+            Save();
         }
     }
 
@@ -346,12 +391,17 @@ public sealed class PreferenceStore
         writer.Flush();
     }
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next load discards it */ }
-    }
-
     /// <summary>One stored value: a text when <see cref="Text"/> is set, an integer otherwise.</summary>
     private readonly record struct Entry(int Number, string? Text);
+
+    private sealed class ChangeScope(PreferenceStore store) : IDisposable
+    {
+        private PreferenceStore? _store = store;
+
+        public void Dispose()
+        {
+            _store?.EndChanges();
+            _store = null;
+        }
+    }
 }
