@@ -12,8 +12,9 @@ public sealed class PlayedGame
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
     private static readonly Regex s_winLine = new(@"^\d+ \d+$");
 
-    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f)
+    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f, string? dataFolder = null)
     {
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("boxed-builds-play-").FullName;
         LogLines = new MemoryLogSink();
         var log = new Log();
         log.AddSink(LogLines);
@@ -27,8 +28,8 @@ public sealed class PlayedGame
         Player = new Autoplayer(Scene, gold);
     }
 
-    /// <summary>This game's own folder for the analytics and attribution files.</summary>
-    public string DataFolder { get; } = Directory.CreateTempSubdirectory("boxed-builds-play-").FullName;
+    /// <summary>The folder for the analytics and attribution files: the given one, else this game's own.</summary>
+    public string DataFolder { get; }
 
     public JsonLinesAnalyticsService Analytics { get; }
 

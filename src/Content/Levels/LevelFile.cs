@@ -22,6 +22,21 @@ public static class LevelFile
     /// cells, as each cell's count stands below its pieces.</summary>
     public const float DefaultRowSpacing = 0.15f;
 
+    /// <summary>The most pieces a level may have.</summary>
+    /// <remarks>The pieces pour three every 0.3 s, so 150 already take 15 s before play starts, and they all lie on a
+    /// tray of 0.5 x 0.62 that holds about 340 of the smallest bricks side by side at the shipped scales. Twice that
+    /// many bricks in motion at once cost the physics 33 ms in a frame, four 120 fps frame budgets. The largest
+    /// shipped level has 47.</remarks>
+    public const int MaxPieces = 150;
+
+    /// <summary>How far from the origin a piece's x and z may lie, in studs.</summary>
+    /// <remarks>A model at most 64 studs across is 1.4 to 2 world units wide at the shipped scales (0.022 to 0.032):
+    /// already three times the tray, the most the construction view frames. The shipped models span 13 studs.</remarks>
+    public const int MaxStudOffset = 32;
+
+    /// <summary>The highest plate layer a piece may stand on: 32 bricks, about as tall as 64 studs are wide.</summary>
+    public const int MaxLayer = 96;
+
     private static readonly string[] Keywords = ["name", "mode", "grid", "spacing", "start", "scale", "human", "piece"];
     private static readonly string[] GridOnly = ["grid", "spacing", "start"];
 
@@ -178,6 +193,7 @@ public static class LevelFile
                 Error(line, $"layer {layer} is below the tray; layers count plates up from 0");
                 ok = false;
             }
+            if (ok && !WithinReach(line, x, layer, z)) ok = false;
             int rotation = 0;
             if (tokens.Length == 7)
             {
@@ -214,6 +230,9 @@ public static class LevelFile
                 Error(0, "the level has no pieces; add 'piece' lines in build order");
                 return null;
             }
+
+            if (_pieces.Count > MaxPieces)
+                Error(_pieces[MaxPieces].Line, $"the level has {_pieces.Count} pieces; at most {MaxPieces} fit on the tray and pour in time (this is piece {MaxPieces + 1})");
 
             CheckPlacement();
 
@@ -397,6 +416,24 @@ public static class LevelFile
                 Path.GetFileNameWithoutExtension(file), file, _name!, _mode!.Value,
                 grid ? _gridWidth : 0, grid ? _gridLength : 0, _offsetW, _offsetL, _startX, _startZ,
                 _scale!.Value, _isHuman, pieces, kinds, bounds, new Dictionary<string, int>(_settingLines, StringComparer.Ordinal));
+        }
+
+        /// <summary>Whether a piece at (x, layer, z) lies within the size of model the game can show; says why not.</summary>
+        private bool WithinReach(int line, int x, int layer, int z)
+        {
+            bool ok = true;
+            foreach (var (value, axis) in new[] { (x, "x"), (z, "z") })
+                if (value is < -MaxStudOffset or > MaxStudOffset)
+                {
+                    Error(line, $"{axis} {value} is too far out; pieces stand within {-MaxStudOffset} to {MaxStudOffset} studs of the origin");
+                    ok = false;
+                }
+            if (layer > MaxLayer)
+            {
+                Error(line, $"layer {layer} is too high; pieces stand at layers 0 to {MaxLayer}");
+                ok = false;
+            }
+            return ok;
         }
 
         private void Require(string keyword, string usage)

@@ -56,8 +56,12 @@ public sealed partial class GameManager
         display.Transform.SetParent(Authored.Field(shelf.Level, shelf, nameof(SelectLevelManager.Level)).Transform, keepWorldPose: true);
         display.Transform.SetSiblingIndex(shelf.currentBoxInt);
         display.Tag = GameTags.Finished;
-        shelf.NextBox();
-        SavedProgress.ResetCurrentPack();
+        // The new shelf position and the next box's empty count are saved in one write, so no kill can part them.
+        using (SavedProgress.ChangesTogether())
+        {
+            shelf.NextBox();
+            SavedProgress.ResetCurrentPack();
+        }
         yield return Wait.Seconds(1f);
 
         Authored.Field(shelf1View, this, nameof(shelf1View)).SetActive(true);

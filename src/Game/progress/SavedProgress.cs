@@ -8,6 +8,11 @@ namespace BoxedBuilds.Game;
 /// the number of playable shelf positions and "currentPack" from 0 to the number of ordinary levels of the box. A
 /// value outside those ranges (an edited or foreign file) is clamped into range when read, with a warning in the
 /// log, and left as it is in the store: the next ordinary write replaces it.
+/// <para>
+/// Changes that belong together reach the disk in one write (<see cref="ChangesTogether"/>): the first-run rule's
+/// two keys, and a shelved box's new "currentLevel" with its "currentPack" back at 0. A kill between the two must not
+/// leave the next box with the old box's count, which would keep every win of the next box from being reported.
+/// </para>
 /// </remarks>
 public static class SavedProgress
 {
@@ -17,10 +22,16 @@ public static class SavedProgress
     {
         var prefs = GameSession.Preferences;
         if (prefs.GetInt(PreferenceKeys.FirstTimeOpening, 1) != 1) return false;
-        prefs.SetInt(PreferenceKeys.FirstTimeOpening, 0);
-        prefs.SetInt(PreferenceKeys.CurrentLevel, 0);
+        using (prefs.BeginChanges())
+        {
+            prefs.SetInt(PreferenceKeys.FirstTimeOpening, 0);
+            prefs.SetInt(PreferenceKeys.CurrentLevel, 0);
+        }
         return true;
     }
+
+    /// <summary>Makes the saved-progress changes until the scope ends reach the disk together, in one write.</summary>
+    public static IDisposable ChangesTogether() => GameSession.Preferences.BeginChanges();
 
     /// <summary>The saved shelf position, within 0 to <paramref name="playablePositions"/> (all boxes shelved).</summary>
     public static int ReadCurrentLevel(int playablePositions) =>

@@ -79,7 +79,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _stream.Write(_buffer, 0, count);
                 _stream.Flush();
             }
-            catch (IOException e)
+            catch (Exception e) when (FailureNotice.IsFileFailure(e))
             {
                 // A full disk may clear up later, so the file stays open; only the first failure is reported.
                 Report($"could not be written ({e.Message}); log lines are being lost");

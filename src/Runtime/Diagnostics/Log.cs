@@ -44,7 +44,7 @@ public sealed class Log
     public void Exception(Exception exception, string where) =>
         Write(LogLevel.Error, $"Exception in {where}: {exception}");
 
-    /// <summary>Writes one line at <paramref name="level"/> to every sink; a sink's I/O failure is swallowed.</summary>
+    /// <summary>Writes one line at <paramref name="level"/> to every sink; a sink's failure is swallowed.</summary>
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
@@ -55,7 +55,11 @@ public sealed class Log
             foreach (var sink in _sinks)
             {
                 try { sink.Write(entry); }
-                catch (IOException) { /* a full disk must not take the game down with it */ }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A full disk or a closed standard error must not take the game down with it; each sink
+                    // reports its own trouble where it still can.
+                }
             }
         }
     }

@@ -137,11 +137,6 @@ public sealed class PreferenceStoreTests : IDisposable
         { "bad UTF-8 inside a string", [.. "{ \"Day0\": \""u8, 0xC3, 0x28, .. "\" }"u8] },
         { "truncated JSON", Encoding.UTF8.GetBytes("{ \"currentLevel\": 3, \"Day0\": \"1/1/20") },
         { "an array, not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a boolean entry", Encoding.UTF8.GetBytes("{ \"currentLevel\": true }") },
-        { "a fractional entry", Encoding.UTF8.GetBytes("{ \"currentLevel\": 1.5 }") },
-        { "an entry beyond 32 bits", Encoding.UTF8.GetBytes("{ \"currentLevel\": 4294967296 }") },
-        { "a nested object", Encoding.UTF8.GetBytes("{ \"currentLevel\": { \"value\": 1 } }") },
-        { "a key given twice", Encoding.UTF8.GetBytes("{ \"currentLevel\": 1, \"currentLevel\": 2 }") },
         { "trailing text", Encoding.UTF8.GetBytes("{ \"currentLevel\": 1 } x") },
         { "an empty file", Array.Empty<byte>() },
     };
@@ -157,14 +152,66 @@ public sealed class PreferenceStoreTests : IDisposable
         string kept = PrefsPath + ".corrupt-1";
         Assert.True(File.Exists(kept), what);
         Assert.Equal(contents, File.ReadAllBytes(kept));
-        Assert.False(File.Exists(PrefsPath));
         Assert.Single(Warnings, w => w.Contains(PrefsPath + " ") && w.Contains(kept));
         Assert.False(store.HasKey("currentLevel"));
         Assert.Equal(1, store.GetInt("FIRSTTIMEOPENING", 1));
+        // The file now holds what the game uses: nothing, so the next start does not set the same file aside again.
+        Assert.Equal("{}", File.ReadAllText(PrefsPath));
 
         store.SetInt("FIRSTTIMEOPENING", 0);
         Assert.Equal(0, Open().GetInt("FIRSTTIMEOPENING", 1));
         Assert.Equal(contents, File.ReadAllBytes(kept));
+        Assert.Single(Directory.GetFiles(_folder.Path, "*corrupt*"));
+    }
+
+    [Theory]
+    [InlineData("1.5", "not a 32-bit integer")]
+    [InlineData("4294967296", "not a 32-bit integer")]
+    [InlineData("-2147483649", "not a 32-bit integer")]
+    [InlineData("1e3", "not a 32-bit integer")]
+    [InlineData("true", "a boolean")]
+    [InlineData("null", "null")]
+    [InlineData("{ \"value\": 1 }", "an object")]
+    [InlineData("[1]", "an array")]
+    public void One_bad_entry_is_dropped_with_a_warning_naming_it_and_every_other_entry_is_kept(string bad, string why)
+    {
+        string original = $"{{ \"FIRSTTIMEOPENING\": 0, \"currentLevel\": {bad}, \"currentPack\": 2, \"Day0\": \"1/2/2026\" }}";
+        File.WriteAllText(PrefsPath, original);
+
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("FIRSTTIMEOPENING", 1));
+        Assert.Equal(2, store.GetInt("currentPack"));
+        Assert.Equal("1/2/2026", store.GetString("Day0"));
+        Assert.False(store.HasKey("currentLevel"));
+        string kept = PrefsPath + ".corrupt-1";
+        var warning = Assert.Single(Warnings);
+        Assert.Contains("\"currentLevel\"", warning);
+        Assert.Contains(why, warning);
+        Assert.Contains(kept, warning);
+        Assert.Equal(original, File.ReadAllText(kept));
+        Assert.Equal(0, _log.ErrorCount);
+
+        // What is kept is on disk at once: the next start reads it without a word.
+        var next = Open();
+        Assert.Equal(2, next.GetInt("currentPack"));
+        Assert.Equal(0, next.GetInt("FIRSTTIMEOPENING", 1));
+        Assert.Single(Warnings);
+        Assert.Single(Directory.GetFiles(_folder.Path, "*corrupt*"));
+    }
+
+    [Fact]
+    public void A_key_given_twice_keeps_its_last_value_and_an_empty_key_is_dropped()
+    {
+        File.WriteAllText(PrefsPath, "{ \"currentLevel\": 1, \"\": 5, \"currentPack\": 1, \"currentLevel\": 2 }");
+
+        var store = Open();
+
+        Assert.Equal(2, store.GetInt("currentLevel"));
+        Assert.Equal(1, store.GetInt("currentPack"));
+        Assert.Equal(2, Warnings.Count());
+        Assert.Contains(Warnings, w => w.Contains("\"currentLevel\"") && w.Contains("twice"));
+        Assert.Contains(Warnings, w => w.Contains("empty key"));
     }
 
     [Fact]
@@ -195,8 +242,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(3, store.GetInt("currentLevel"));
         Assert.Equal("today", store.GetString("Day0"));
-        var error = Assert.Single(_lines.Errors);
-        Assert.Contains(Path.Combine(dataFolder, "prefs.json"), error.Message);
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(Path.Combine(dataFolder, "prefs.json"), warning);
 
         File.Delete(blocker);
         store.SetInt("currentPack", 2);
@@ -205,7 +252,95 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, reopened.GetInt("currentLevel"));
         Assert.Equal("today", reopened.GetString("Day0"));
         Assert.Equal(2, reopened.GetInt("currentPack"));
-        Assert.Single(_lines.Errors);
+        Assert.Single(Warnings);
+        Assert.Equal(0, _log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.tmp")]
+    public void A_file_that_cannot_be_written_warns_once_plays_on_in_memory_and_is_saved_at_the_next_change_that_can(string obstacle)
+    {
+        var store = Open();
+        store.SetInt("currentLevel", 1);
+        // A folder in the way: the write fails for every user, root included.
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(_folder.File(obstacle));
+
+        store.SetInt("currentLevel", 2);
+        store.SetInt("currentPack", 1);
+        store.SetString("Day0", "today");
+        Assert.Equal(2, store.GetInt("currentLevel"));
+        Assert.Single(Warnings, w => w.Contains(PrefsPath));
+        Assert.Equal(0, _log.ErrorCount);
+
+        Directory.Delete(_folder.File(obstacle));
+        store.SetInt("currentPack", 2);
+
+        var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("currentLevel"));
+        Assert.Equal(2, reopened.GetInt("currentPack"));
+        Assert.Equal("today", reopened.GetString("Day0"));
+        Assert.Single(_lines.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("saved to " + PrefsPath + " again"));
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void A_file_that_is_a_symbolic_link_is_written_through_the_link()
+    {
+        string elsewhere = _folder.File("synced");
+        Directory.CreateDirectory(elsewhere);
+        string real = Path.Combine(elsewhere, "real-prefs.json");
+        File.WriteAllText(real, "{ \"currentLevel\": 4, \"currentPack\": 1.5 }");
+        File.CreateSymbolicLink(PrefsPath, Path.Combine("synced", "real-prefs.json"));
+
+        var store = Open();
+        Assert.Equal(4, store.GetInt("currentLevel"));
+        store.SetInt("currentPack", 2);
+
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains("\"currentPack\": 2", File.ReadAllText(real));
+        Assert.Equal("{ \"currentLevel\": 4, \"currentPack\": 1.5 }", File.ReadAllText(PrefsPath + ".corrupt-1"));
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+        Assert.Equal(2, Open().GetInt("currentPack"));
+    }
+
+    [Fact]
+    public void A_link_to_a_file_not_made_yet_is_kept_and_the_file_is_made_behind_it()
+    {
+        File.CreateSymbolicLink(PrefsPath, _folder.File("later.json"));
+
+        Open().SetInt("currentLevel", 3);
+
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains("\"currentLevel\": 3", File.ReadAllText(_folder.File("later.json")));
+    }
+
+    [Fact]
+    public void Changes_made_together_reach_the_disk_in_one_write_when_the_outermost_scope_ends()
+    {
+        var store = Open();
+        store.SetInt("currentLevel", 1);
+        store.SetInt("currentPack", 3);
+        int writes = 0;
+        store.BeforeRename = () => writes++;
+
+        using (store.BeginChanges())
+        {
+            store.SetInt("currentLevel", 2);
+            using (store.BeginChanges()) store.SetInt("currentPack", 0);
+            Assert.Equal(0, store.GetInt("currentPack", -1));
+            // Nothing of the group is on disk until the group is complete.
+            var onDisk = new PreferenceStore(_folder.Path, new Log());
+            Assert.Equal((1, 3), (onDisk.GetInt("currentLevel"), onDisk.GetInt("currentPack")));
+        }
+
+        Assert.Equal(1, writes);
+        var after = Open();
+        Assert.Equal((2, 0), (after.GetInt("currentLevel"), after.GetInt("currentPack")));
+
+        using (store.BeginChanges()) store.SetInt("currentLevel", 2);
+        Assert.Equal(1, writes);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace BoxedBuilds.Game;
 /// <remarks>
 /// The record holds the time, the environment and a salted SHA-256 of the app token (with its random salt), never the
 /// token itself: enough to tell which build installed, nothing to leak. Later starts find the record and leave it
-/// alone; a second start in one run is refused with a warning, as the service starts once.
+/// alone; a second start in one run is refused with a warning, as the service starts once. A record that cannot be
+/// written (a full disk, a read-only folder) is reported as a warning and tried again at the next run's start.
 /// </remarks>
 public sealed class FileAttributionService : IAttributionService
 {
@@ -66,10 +67,15 @@ public sealed class FileAttributionService : IAttributionService
             ["tokenSalt"] = Convert.ToHexString(salt),
             ["tokenSha256"] = Convert.ToHexString(SHA256.HashData(salted)),
         };
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var temporary = FilePath + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(record, new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(temporary, FilePath, overwrite: true);
-        RecordedInstall = true;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(record, new JsonSerializerOptions { WriteIndented = true }));
+            RecordedInstall = true;
+        }
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
+        {
+            _log.Warning($"The install record {FilePath} could not be written ({e.Message}); the next start tries again.");
+        }
     }
 }

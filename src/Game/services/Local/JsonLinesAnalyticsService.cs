@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Game;
 
@@ -16,8 +17,12 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     public const string FileName = "analytics.jsonl";
 
     private readonly object _gate = new();
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Func<DateTimeOffset> _clock;
-    private StreamWriter? _writer;
+    private readonly FailureNotice _failures;
+    private FileStream? _file;
+    private bool _mayEndMidLine;
 
     // Readable lines: "+01:00" rather than "\u002B01:00"; quotes, control characters and the like are still escaped.
     private static readonly JsonSerializerOptions s_plain = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -26,12 +31,14 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 
     /// <param name="dataFolder">The folder the file goes in; made if missing.</param>
     /// <param name="clock">Time stamps of the lines; tests pass a fixed clock.</param>
-    public JsonLinesAnalyticsService(string dataFolder, Func<DateTimeOffset>? clock = null)
+    /// <param name="log">Where a failing file is reported; none keeps failures quiet.</param>
+    public JsonLinesAnalyticsService(string dataFolder, Func<DateTimeOffset>? clock = null, Log? log = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         DataFolder = dataFolder;
         FilePath = Path.Combine(dataFolder, FileName);
         _clock = clock ?? (static () => DateTimeOffset.Now);
+        _failures = new FailureNotice(log ?? new Log());
     }
 
     /// <summary>The data folder.</summary>
@@ -50,10 +57,10 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
         try
         {
             Directory.CreateDirectory(DataFolder);
-            lock (_gate) EnsureWriter();
+            lock (_gate) EnsureFile();
             return DependencyStatus.Available;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
             return DependencyStatus.UnavailablePermission;
         }
@@ -93,8 +100,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
         lock (_gate)
         {
             _disposed = true;
-            _writer?.Dispose();
-            _writer = null;
+            CloseFile();
         }
     }
 
@@ -106,23 +112,41 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
         line.Append(", \"params\": {");
         if (key is not null) line.Append(JsonSerializer.Serialize(key, s_plain)).Append(": ").Append(JsonSerializer.Serialize(value, s_plain));
         line.Append("}}");
+        line.Append('\n');
         lock (_gate)
         {
-            if (!_collecting) return;
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            var writer = EnsureWriter();
-            writer.Write(line);
-            writer.Write('\n');
-            writer.Flush();
+            if (!_collecting || _disposed) return;
+            try
+            {
+                var file = EnsureFile();
+                // A line a failure cut short is ended first, so it stays one bad line instead of spoiling this one.
+                if (_mayEndMidLine && file.Length > 0) line.Insert(0, '\n');
+                file.Write(s_utf8.GetBytes(line.ToString()));
+                _mayEndMidLine = false;
+                _failures.Succeeded($"Analytics events are written to {FilePath} again.");
+            }
+            catch (Exception e) when (FailureNotice.IsFileFailure(e))
+            {
+                CloseFile();
+                _mayEndMidLine = true;
+                _failures.Failed($"Analytics events cannot be written to {FilePath} ({e.Message}); they are dropped, and each new event tries again.");
+            }
         }
     }
 
-    private StreamWriter EnsureWriter()
+    private FileStream EnsureFile()
     {
-        if (_writer is not null) return _writer;
+        if (_file is not null) return _file;
         Directory.CreateDirectory(DataFolder);
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        return _writer;
+        // No buffering of our own: each line reaches the system in one write.
+        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        return _file;
+    }
+
+    private void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (FailureNotice.IsFileFailure(e)) { /* nothing is buffered, so nothing is lost */ }
+        _file = null;
     }
 }

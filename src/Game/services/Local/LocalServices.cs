@@ -15,7 +15,7 @@ public static class LocalServices
         var ads = scene.GetSystem<LocalAdService>();
         ads.FillRate = adFillRate;
         GameServices.Ads = ads;
-        var analytics = new JsonLinesAnalyticsService(dataFolder);
+        var analytics = new JsonLinesAnalyticsService(dataFolder, log: scene.Log);
         GameServices.Analytics = analytics;
         GameServices.Attribution = new FileAttributionService(dataFolder, scene.Log);
         return analytics;
