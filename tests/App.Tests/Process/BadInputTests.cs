@@ -23,14 +23,22 @@ public sealed class BadInputTests
         string[]? Args = null,
         bool KeptAside = false,
         Action<string>? BreakApp = null,
-        Func<string, string[]>? ArgsFor = null);
+        Func<string, string[]>? ArgsFor = null,
+        bool KeepsOthers = false,
+        Action<string>? PrepareData = null);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
         ["prefs garbage"] = new(0, "could not be used", Prefs: "\u0001garbage{{ not json", KeptAside: true),
         ["prefs half-written"] = new(0, "not complete JSON", Prefs: "{\n  \"FIRSTTIMEOPENING\": 0,\n  \"currentLev", KeptAside: true),
         ["prefs not an object"] = new(0, "not an object", Prefs: "[1, 2, 3]", KeptAside: true),
-        ["prefs number beyond 32 bits"] = new(0, "\"currentPack\"", Prefs: "{\"FIRSTTIMEOPENING\": 0, \"currentPack\": 99999999999999}", KeptAside: true),
+        ["prefs number beyond 32 bits"] = new(0, "\"currentPack\"",
+            Prefs: "{\"FIRSTTIMEOPENING\": 0, \"currentLevel\": 2, \"currentPack\": 99999999999999}", KeptAside: true, KeepsOthers: true),
+        ["prefs fraction"] = new(0, "dropped entry \"currentPack\"",
+            Prefs: "{\"FIRSTTIMEOPENING\": 0, \"currentLevel\": 2, \"currentPack\": 1.5}", KeptAside: true, KeepsOthers: true),
+        // A folder in the way of the new file: the save fails for any user, root included, and play goes on.
+        ["prefs cannot be written"] = new(0, "Could not save preferences",
+            PrepareData: data => Directory.CreateDirectory(Path.Combine(data, "prefs.json.tmp"))),
         ["currentLevel negative"] = new(0, "\"currentLevel\" is -4", Prefs: "{\"FIRSTTIMEOPENING\": 0, \"currentLevel\": -4}"),
         ["currentLevel too large"] = new(0, "\"currentLevel\" is 99", Prefs: "{\"FIRSTTIMEOPENING\": 0, \"currentLevel\": 99}"),
         ["currentLevel a text"] = new(0, "\"currentLevel\" was read as an integer but holds a text", Prefs: "{\"FIRSTTIMEOPENING\": 0, \"currentLevel\": \"two\"}"),
@@ -78,6 +86,7 @@ public sealed class BadInputTests
         var prefsPath = Path.Combine(data, "prefs.json");
         var prefs = c.Prefs ?? GoodPrefs;
         File.WriteAllText(prefsPath, prefs);
+        c.PrepareData?.Invoke(data);
 
         var dll = Path.Combine(AppProcess.AppFolder, "boxed-builds.dll");
         if (c.BreakApp is not null)
@@ -123,6 +132,13 @@ public sealed class BadInputTests
         {
             Assert.Equal(prefs, File.ReadAllText(corrupt));
             Assert.Contains(log, l => l.Contains(corrupt, StringComparison.Ordinal));
+            if (c.KeepsOthers)
+            {
+                // Only the bad entry is gone: the player is still at the third box.
+                Assert.Equal(0, saved.GetProperty("FIRSTTIMEOPENING").GetInt32());
+                Assert.Equal(2, saved.GetProperty("currentLevel").GetInt32());
+                Assert.Contains(log, l => l.Contains("Current shelf position: 2", StringComparison.Ordinal));
+            }
         }
         else
         {

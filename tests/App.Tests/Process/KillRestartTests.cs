@@ -7,15 +7,22 @@ namespace BoxedBuilds.App.Tests;
 /// <summary>The real app killed at many moments of the road and started again on the same data folder.</summary>
 public sealed class KillRestartTests
 {
-    // Phase to kill in (by its log line) and how long after it appears; the delays land kills mid-tween and mid-save.
-    // Phase to kill in (by its log line) and how long after it appears. Headless runs some hundred times faster than
-    // the clock, so even a few milliseconds land the kill well inside the phase's tweens and saves.
-    private static readonly (string Phase, int Times, int DelayMs)[] s_kills =
+    // The log line to kill after (a phase entered, or the shelf position saved as a box goes onto the shelf), which
+    // occurrence of it, and how long after it appears. Headless runs some hundred times faster than the clock, so even
+    // a few milliseconds land the kill well inside the phase's tweens and saves. The shelf position line comes right
+    // after "currentLevel" is saved and before the shelving goes on: the kills there land as close as a kill from
+    // outside can to the save that moves a box onto the shelf (the play tests stop every save at its exact instant).
+    private static readonly (string Line, int Times, int DelayMs)[] s_kills =
     [
-        ("cutting", 1, 0), ("construction", 1, 20), ("placing", 1, 0), ("placing", 1, 5),
-        ("level-done", 2, 10), ("golden-offer", 1, 0), ("golden-offer", 1, 40), ("shelving", 1, 0),
-        ("shelving", 1, 3), ("shelving", 1, 15), ("pack-opening", 2, 5), ("shelf", 2, 0),
+        (Phase("cutting"), 1, 0), (Phase("construction"), 1, 20), (Phase("placing"), 1, 0), (Phase("placing"), 1, 5),
+        (Phase("level-done"), 2, 10), (Phase("golden-offer"), 1, 0), (Phase("golden-offer"), 1, 40), (Phase("shelving"), 1, 0),
+        (ShelfSaved, 2, 0), (Phase("shelving"), 1, 3), (ShelfSaved, 2, 1), (Phase("shelving"), 1, 15),
+        (Phase("pack-opening"), 2, 5), (Phase("shelf"), 2, 0),
     ];
+
+    private const string ShelfSaved = "Current shelf position: ";
+
+    private static string Phase(string name) => $"Phase {name} (";
 
     // The shipped game's boxes; once all are shelved there is no box left to play.
     private const int Boxes = 5;
@@ -34,10 +41,10 @@ public sealed class KillRestartTests
         var mayRepeat = new Dictionary<string, int>(StringComparer.Ordinal);
         int winsSoFar = 0;
         // Stop a box short of the end, so the last run normally still finds a box to play.
-        for (int run = 0; run < s_kills.Length && saved < Boxes - 1 && wall.Elapsed < TimeSpan.FromSeconds(40); run++)
+        for (int run = 0; run < s_kills.Length && saved < Boxes - 1 && wall.Elapsed < TimeSpan.FromSeconds(50); run++)
         {
             var (phase, times, delay) = s_kills[run];
-            var log = RunAndKill(data, seed: run + 1, $"Phase {phase} ({times}).", delay);
+            var log = RunAndKill(data, seed: run + 1, phase, times, delay);
 
             // The shelf is laid out from what the last run saved.
             var shown = s_shelfLine.Match(log);
@@ -50,10 +57,14 @@ public sealed class KillRestartTests
             saved = level;
 
             var wins = Wins(data);
+            int pack = prefs.TryGetProperty("currentPack", out var p) ? p.GetInt32() : 0;
+            // The next run reports the wins of this box from "currentPack" on; those below it must be in already.
+            for (int below = 0; below < pack; below++)
+                Assert.True(wins.Contains($"Box_{level}Pack_{below}"),
+                    $"run {run} (killed {delay} ms after '{phase}' {times}): currentLevel {level}, currentPack {pack}, but Box_{level}Pack_{below} was never reported, and no later run will");
             if (wins.Count > winsSoFar)
             {
                 var last = Regex.Match(wins[^1], @"^Box_(\d+)Pack_(\d+)$");
-                int pack = prefs.TryGetProperty("currentPack", out var p) ? p.GetInt32() : 0;
                 // The game reports a win and then saves "currentPack" (for the golden level it already stands at that
                 // index, until shelving moves "currentLevel" on): killed in between, the box is played again and the win
                 // is reported again. That is the only repeat the game's order allows.
@@ -61,7 +72,7 @@ public sealed class KillRestartTests
                     mayRepeat[wins[^1]] = mayRepeat.GetValueOrDefault(wins[^1]) + 1;
             }
             winsSoFar = wins.Count;
-            history.Add($"run {run}: killed {delay} ms after {phase} ({times}){(log.StartsWith('(') ? " (line not seen)" : "")}, currentLevel {level}");
+            history.Add($"run {run}: killed {delay} ms after '{phase}' {times}{(log.StartsWith('(') ? " (line not seen)" : "")}, currentLevel {level}, currentPack {pack}");
         }
         Assert.True(saved >= 1, $"no box was shelved in all the runs; the kills came too early to test anything");
 
@@ -76,9 +87,10 @@ public sealed class KillRestartTests
         AssertEachWinOnce(data, mayRepeat);
     }
 
-    /// <summary>Starts the app on <paramref name="data"/>, waits for <paramref name="line"/> in its log, then kills it
-    /// <paramref name="delayMs"/> later (or after 10 s if the line never comes); returns the log it wrote.</summary>
-    private static string RunAndKill(string data, int seed, string line, int delayMs)
+    /// <summary>Starts the app on <paramref name="data"/>, waits for the <paramref name="times"/>th log line holding
+    /// <paramref name="line"/>, then kills it <paramref name="delayMs"/> later (or after 10 s if the line never comes);
+    /// returns the log it wrote.</summary>
+    private static string RunAndKill(string data, int seed, string line, int times, int delayMs)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -94,22 +106,37 @@ public sealed class KillRestartTests
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         process.StandardInput.Close();
         var seen = new ManualResetEventSlim();
+        // Lines arrive on a reader thread while this one waits and reads: every use of the builder holds its lock.
         var log = new System.Text.StringBuilder();
+        int matches = 0;
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            lock (log) log.AppendLine(e.Data);
-            if (e.Data.Contains(line, StringComparison.Ordinal)) seen.Set();
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+                if (e.Data.Contains(line, StringComparison.Ordinal) && ++matches == times) seen.Set();
+            }
         };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         bool reached = seen.Wait(TimeSpan.FromSeconds(10));
         if (delayMs > 0) Thread.Sleep(delayMs);
-        Assert.False(process.HasExited, $"the app ended by itself before the kill (exit {(process.HasExited ? process.ExitCode : 0)})\n{log}");
+        if (process.HasExited)
+        {
+            // Waits for the readers to reach the end of the output, so the log is complete.
+            process.WaitForExit();
+            Assert.Fail($"the app ended by itself before the kill (exit {process.ExitCode})\n{Snapshot(log)}");
+        }
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        lock (log) return (reached ? "" : $"(killed without seeing '{line}')\n") + log.ToString();
+        return (reached ? "" : $"(killed without seeing '{line}' {times} times)\n") + Snapshot(log);
+    }
+
+    private static string Snapshot(System.Text.StringBuilder log)
+    {
+        lock (log) return log.ToString();
     }
 
     /// <summary>prefs.json, which must always be whole JSON (it may not exist before the first save).</summary>

@@ -76,6 +76,36 @@ public sealed class AnalyticsTests : PuzzleFixture
     }
 
     [Fact]
+    public void A_service_that_refuses_events_never_reaches_the_caller_and_warns_once_per_run_of_failures()
+    {
+        Analytics.Refusal = new IOException("No space left on device");
+        Logger.LogShowWin(0, 1);
+        Logger.LogShowReward("GoldPack");
+        Logger.LogShowInter();
+        Assert.Single(Warnings, static w => w.Contains("Box_0Pack_1") && w.Contains("No space left on device"));
+
+        Analytics.Refusal = null;
+        Logger.LogShowWin(0, 2);
+        Assert.Equal([("Box_0Pack_2", null, null)], Analytics.Events);
+        Assert.Contains(LogLines.Entries, static e => e.Level == LogLevel.Info && e.Message.Contains("takes events again"));
+
+        Analytics.Refusal = new InvalidOperationException("gone");
+        Logger.LogShowLose(3);
+        Assert.Equal(2, Warnings.Count());
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_attribution_start_that_fails_is_a_warning_and_the_game_plays_on()
+    {
+        Attribution.Refusal = new UnauthorizedAccessException("read-only folder");
+        Frame();
+        Frame();
+        Assert.Single(Warnings, static w => w.Contains("attribution") && w.Contains("read-only folder"));
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void The_attribution_starts_once_with_the_build_token_in_production()
     {
         Frame();
@@ -150,6 +180,46 @@ public sealed class LocalAnalyticsFileTests : IDisposable
         nextRun.Start(new AttributionConfig("abc123def456", AttributionEnvironment.Production));
         Assert.False(nextRun.RecordedInstall);
         Assert.Equal(text, File.ReadAllText(service.FilePath));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_drops_events_with_one_warning_and_takes_them_again_once_it_can()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        using var service = new JsonLinesAnalyticsService(_folder, static () => s_time, log);
+        // A folder where the file should be: no user, root included, can open it for writing.
+        Directory.CreateDirectory(service.FilePath);
+
+        for (int i = 0; i < 5; i++) service.LogEvent("Box_0Pack_" + i);
+        Assert.Equal(1, log.WarningCount);
+        Assert.Contains(service.FilePath, lines.Entries.Single().Message);
+
+        Directory.Delete(service.FilePath);
+        service.LogEvent("Box_0Pack_5");
+        service.LogEvent("Ads_Inter");
+        var names = ReadShared(service.FilePath).Select(static l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString());
+        Assert.Equal(["Box_0Pack_5", "Ads_Inter"], names);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void An_install_record_that_cannot_be_written_is_a_warning_and_the_next_start_tries_again()
+    {
+        var log = new Log();
+        Directory.CreateDirectory(_folder);
+        Directory.CreateDirectory(Path.Combine(_folder, FileAttributionService.FileName + ".tmp"));
+        var service = new FileAttributionService(_folder, log, static () => s_time);
+
+        service.Start(new AttributionConfig("abc123def456", AttributionEnvironment.Production));
+        Assert.False(service.RecordedInstall);
+        Assert.Equal(1, log.WarningCount);
+
+        Directory.Delete(Path.Combine(_folder, FileAttributionService.FileName + ".tmp"));
+        var nextRun = new FileAttributionService(_folder, log, static () => s_time);
+        nextRun.Start(new AttributionConfig("abc123def456", AttributionEnvironment.Production));
+        Assert.True(nextRun.RecordedInstall);
     }
 
     private static string[] ReadShared(string path)

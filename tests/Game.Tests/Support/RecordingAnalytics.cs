@@ -27,13 +27,18 @@ public sealed class RecordingAnalytics : IAnalyticsService
     public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
     public void InitializeDefaultInstance() => IsUp = true;
 
+    /// <summary>When set, every event is refused with this exception, as a failing service would.</summary>
+    public Exception? Refusal { get; set; }
+
     public void LogEvent(string name)
     {
+        if (Refusal is { } refusal) throw refusal;
         lock (_gate) _events.Add((name, null, null));
     }
 
     public void LogEvent(string name, string parameterName, string parameterValue)
     {
+        if (Refusal is { } refusal) throw refusal;
         lock (_gate) _events.Add((name, parameterName, parameterValue));
     }
 }
@@ -42,5 +47,13 @@ public sealed class RecordingAnalytics : IAnalyticsService
 public sealed class RecordingAttribution : IAttributionService
 {
     public List<AttributionConfig> Starts { get; } = new();
-    public void Start(AttributionConfig config) => Starts.Add(config);
+
+    /// <summary>When set, the start is refused with this exception.</summary>
+    public Exception? Refusal { get; set; }
+
+    public void Start(AttributionConfig config)
+    {
+        if (Refusal is { } refusal) throw refusal;
+        Starts.Add(config);
+    }
 }
