@@ -171,7 +171,7 @@ public static class AppMain
             {
                 report.WriteTo(options.ReportPath);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FailureNotice.IsFileFailure(e))
             {
                 log.Error($"The report could not be written to {options.ReportPath}: {e.Message}");
                 exit = ExitFailed;

@@ -4,6 +4,7 @@ using static Raylib_cs.Raylib;
 namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Saves the window as numbered PNG files, <c>NNN-name.png</c>, in one folder.</summary>
+/// <remarks>A screenshot that cannot be saved never stops the game: the first failure is a warning, later ones are quiet.</remarks>
 public sealed class ScreenshotWriter
 {
     private readonly Log _log;
@@ -41,7 +42,7 @@ public sealed class ScreenshotWriter
         {
             System.IO.Directory.CreateDirectory(Directory);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FailureNotice.IsFileFailure(e))
         {
             WarnOnce($"Screenshots cannot be saved in {Directory}: {e.Message}");
             return null;
