@@ -22,16 +22,11 @@ public static class LevelFile
     /// cells, as each cell's count stands below its pieces.</summary>
     public const float DefaultRowSpacing = 0.15f;
 
-    /// <summary>The most pieces a level may have.</summary>
-    /// <remarks>The pieces pour three every 0.3 s, so 150 already take 15 s before play starts, and they all lie on a
-    /// tray of 0.5 x 0.62 that holds about 340 of the smallest bricks side by side at the shipped scales. Twice that
-    /// many bricks in motion at once cost the physics 33 ms in a frame, four 120 fps frame budgets. The largest
-    /// shipped level has 47.</remarks>
-    public const int MaxPieces = 150;
-
     /// <summary>How far from the origin a piece's x and z may lie, in studs.</summary>
-    /// <remarks>A model at most 64 studs across is 1.4 to 2 world units wide at the shipped scales (0.022 to 0.032):
-    /// already three times the tray, the most the construction view frames. The shipped models span 13 studs.</remarks>
+    /// <remarks>A model 64 studs across is 1.4 world units wide even at the least readable scale (0.022), three times
+    /// the tray and far beyond what the construction view frames (the shipped models span 13 studs). Refusing pieces
+    /// further out at once keeps the stud-grid checks exact and their messages about the piece that is wrong, instead
+    /// of a framing fault about the whole model.</remarks>
     public const int MaxStudOffset = 32;
 
     /// <summary>The highest plate layer a piece may stand on: 32 bricks, about as tall as 64 studs are wide.</summary>
@@ -230,9 +225,6 @@ public static class LevelFile
                 Error(0, "the level has no pieces; add 'piece' lines in build order");
                 return null;
             }
-
-            if (_pieces.Count > MaxPieces)
-                Error(_pieces[MaxPieces].Line, $"the level has {_pieces.Count} pieces; at most {MaxPieces} fit on the tray and pour in time (this is piece {MaxPieces + 1})");
 
             CheckPlacement();
 

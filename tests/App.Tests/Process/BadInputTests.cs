@@ -52,6 +52,10 @@ public sealed class BadInputTests
             BreakApp: app => Edit(Path.Combine(app, "levels", "boxes.txt"), "level   b1-l3-tractor", "level   b1-l3-tractr")),
         ["level file in no box"] = new(3, "b2-l9-unboxed.level: the level is in no box",
             BreakApp: app => File.Copy(Path.Combine(app, "levels", "b2-l2-taxi.level"), Path.Combine(app, "levels", "b2-l9-unboxed.level"))),
+        ["level piece far away"] = new(3, "b1-l1-duck.level:14: x 2000000000 is too far out",
+            BreakApp: app => File.AppendAllText(Path.Combine(app, "levels", "b1-l1-duck.level"), "piece Plate1x1 Yellow 2000000000 0 0\n")),
+        ["level of 10000 pieces"] = new(3, "b1-l1-duck.level:64: piece 61 of 10000",
+            BreakApp: app => File.WriteAllText(Path.Combine(app, "levels", "b1-l1-duck.level"), TenThousandPieces())),
         ["build setting of the wrong kind"] = new(3, "Build setting RewardedAdUnitId",
             BreakApp: app => File.WriteAllText(Path.Combine(app, "build-settings.json"), "{\"RewardedAdUnitId\": 5}")),
         ["build settings half-written"] = new(3, "not valid JSON",
@@ -146,6 +150,14 @@ public sealed class BadInputTests
             // The rest of the progress is still there: the player is not taken for a first-timer.
             Assert.Equal(0, saved.GetProperty("FIRSTTIMEOPENING").GetInt32());
         }
+    }
+
+    /// <summary>A level file of 10,000 plates side by side and layer upon layer, each resting on the one below.</summary>
+    private static string TenThousandPieces()
+    {
+        var text = new System.Text.StringBuilder("name Too many\nmode pile\nscale 0.03\n");
+        for (int i = 0; i < 10_000; i++) text.Append($"piece Plate1x1 Yellow {i % 50 - 25} {i / 2500} {i / 50 % 50 - 25}\n");
+        return text.ToString();
     }
 
     private static void CopyFolder(string from, string to)

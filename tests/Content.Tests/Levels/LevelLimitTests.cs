@@ -1,9 +1,8 @@
-using System.Text;
 using BoxedBuilds.Content;
 
 namespace BoxedBuilds.Content.Tests;
 
-/// <summary>Levels the game could not play are refused at load: pieces too far out, more pieces than the tray holds.</summary>
+/// <summary>Pieces further out than any model the game can show are refused where they are written.</summary>
 public class LevelLimitTests
 {
     private const string File = "huge.level";
@@ -29,28 +28,5 @@ public class LevelLimitTests
     {
         var level = LevelFile.Parse(Pile + $"piece Plate1x1 Red {LevelFile.MaxStudOffset} 0 {-LevelFile.MaxStudOffset}\npiece Plate1x1 Red {-LevelFile.MaxStudOffset} 0 {LevelFile.MaxStudOffset}", File);
         Assert.Equal(2, level.Pieces.Count);
-    }
-
-    [Theory]
-    [InlineData(LevelFile.MaxPieces, true)]
-    [InlineData(LevelFile.MaxPieces + 1, false)]
-    [InlineData(10_000, false)]
-    public void A_level_with_more_pieces_than_the_tray_holds_is_refused_at_the_first_piece_too_many(int pieces, bool accepted)
-    {
-        var text = new StringBuilder(Pile);
-        // 1x1 plates side by side in the allowed square, layer upon layer, each resting on the one below it.
-        int side = 2 * LevelFile.MaxStudOffset + 1;
-        for (int i = 0; i < pieces; i++)
-            text.Append($"piece Plate1x1 Red {i % side - LevelFile.MaxStudOffset} {i / (side * side)} {i / side % side - LevelFile.MaxStudOffset}\n");
-
-        if (accepted)
-        {
-            Assert.Equal(pieces, LevelFile.Parse(text.ToString(), File).Pieces.Count);
-            return;
-        }
-        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(text.ToString(), File));
-        var error = Assert.Single(e.Errors);
-        Assert.Equal(4 + LevelFile.MaxPieces, error.Line);
-        Assert.Contains($"has {pieces} pieces; at most {LevelFile.MaxPieces}", error.Message);
     }
 }
