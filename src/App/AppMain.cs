@@ -237,7 +237,14 @@ public static class AppMain
         var game = GameScene.Build(scene, levels);
         // Before the first frame, when the ad manager reads it.
         game.Game.noAds = options.NoAds;
-        var watch = new PlayWatch(scene, options);
+        XdotoolPointer? pointer = null;
+        if (options.AutoplayThroughX)
+        {
+            pointer = new XdotoolPointer(scene.Log);
+            runner.Disposables.Add(pointer);
+            runner.WindowOpened = pointer.Attach;
+        }
+        var watch = new PlayWatch(scene, options, pointer);
         runner.EachFrame = () =>
         {
             watch.EachFrame();

@@ -45,12 +45,15 @@ public sealed class Autoplayer
     private double _visibleSince;
     private Vector2 _dragTo;
     private double _dragUntil = -1;
+    private readonly IPlayerPointer? _pointer;
 
-    public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch)
+    /// <param name="pointer">Where its taps go; null queues them into the scene's input (press, and release on the next frame).</param>
+    public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch, IPlayerPointer? pointer = null)
     {
         _scene = scene;
         _view = new GameView(scene);
         Gold = gold;
+        _pointer = pointer;
     }
 
     public GoldChoice Gold { get; }
@@ -69,11 +72,13 @@ public sealed class Autoplayer
             if (now < _dragUntil)
             {
                 _pressedAt = Vector2.Lerp(_pressedAt, _dragTo, 0.15f);
-                input.QueuePointerMove(_pressedAt);
+                if (_pointer is not null) _pointer.MoveTo(_pressedAt);
+                else input.QueuePointerMove(_pressedAt);
                 return;
             }
             _dragUntil = -1;
-            input.QueueRelease(_pressedAt);
+            if (_pointer is not null) _pointer.Release(_pressedAt);
+            else input.QueueRelease(_pressedAt);
             _nextActionAt = now + PiecePause;
             return;
         }
@@ -172,7 +177,8 @@ public sealed class Autoplayer
     /// <summary>Presses at <paramref name="point"/> (a wrong piece on top) and drags it a little way towards the tray's centre line.</summary>
     private void DragAside(Vector2 point, double now)
     {
-        _scene.Input.QueuePress(point);
+        if (_pointer is not null) _pointer.Press(point);
+        else _scene.Input.QueuePress(point);
         _pressedAt = point;
         var viewport = _view.Viewport;
         var away = new Vector2(point.X < viewport.X * 0.5f ? 1f : -1f, 0.3f);
@@ -201,9 +207,13 @@ public sealed class Autoplayer
 
     private void Tap(Vector2 point, double now, float pause)
     {
-        _scene.Input.QueuePress(point);
+        if (_pointer is not null) _pointer.Tap(point);
+        else
+        {
+            _scene.Input.QueuePress(point);
+            _releasePending = true;
+        }
         _pressedAt = point;
-        _releasePending = true;
         _nextActionAt = now + pause;
         Taps++;
     }

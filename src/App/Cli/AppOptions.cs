@@ -39,6 +39,9 @@ public sealed record AppOptions
     /// <summary>What the built-in player does at the golden offer.</summary>
     public GoldChoice AutoplayGold { get; init; } = GoldChoice.Watch;
 
+    /// <summary>The built-in player's taps go through the X server (xdotool) instead of the scene's input queue.</summary>
+    public bool AutoplayThroughX { get; init; }
+
     /// <summary>Stop when this phase is entered for the given time; null runs on.</summary>
     public PhaseCount? Until { get; init; }
 

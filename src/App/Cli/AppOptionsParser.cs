@@ -26,6 +26,8 @@ public static class AppOptionsParser
           --monkey            random taps, drags, long presses, keys and presses of shown and hidden
                               controls, repeatable with --seed (not with --autoplay)
           --autoplay-gold M   at the golden offer the player chooses watch (the advert) or skip
+          --autoplay-input I  how the player's taps reach the game: scene (its input queue, the default)
+                              or xdotool (real X input events to the window; needs xdotool)
           --until PHASE[:N]   stop when PHASE is entered for the Nth time (default 1); phases:
                               shelf, approach, box-ready, cutting, packs-out, pack-to-tray, pack-opening,
                               construction, level-done, placing, golden-offer, shelving
@@ -121,6 +123,9 @@ public static class AppOptionsParser
                 case "--autoplay-gold":
                     options = options with { AutoplayGold = Gold(name, Value()) };
                     break;
+                case "--autoplay-input":
+                    options = options with { AutoplayThroughX = AutoplayInput(name, Value()) };
+                    break;
                 case "--until":
                     options = options with { Until = Until(name, Value()) };
                     break;
@@ -148,6 +153,8 @@ public static class AppOptionsParser
         }
         if (options.Autoplay && options.Monkey)
             throw new OptionException("--autoplay and --monkey cannot be given together: one player at a time");
+        if (options.AutoplayThroughX && (!options.Autoplay || options.Headless))
+            throw new OptionException("--autoplay-input xdotool taps a window for the built-in player: it needs --autoplay and a window");
         if (options.Showcase && options.Until is not null)
             throw new OptionException("--until watches the game's phases, and --showcase shows no game: not together");
         if (options.RenderLevelsDir is not null && (options.Headless || options.Showcase))
@@ -184,6 +191,13 @@ public static class AppOptionsParser
         "watch" => GoldChoice.Watch,
         "skip" => GoldChoice.Skip,
         _ => throw new OptionException($"{option} needs watch or skip, not '{value}'"),
+    };
+
+    private static bool AutoplayInput(string option, string value) => value switch
+    {
+        "scene" => false,
+        "xdotool" => true,
+        _ => throw new OptionException($"{option} needs scene or xdotool, not '{value}'"),
     };
 
     private static PhaseCount Until(string option, string value)

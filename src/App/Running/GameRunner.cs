@@ -31,6 +31,9 @@ public sealed class GameRunner
     /// <summary>Runs before every frame's step (the probe, the built-in player); may ask the run to end by returning true.</summary>
     public Func<bool>? EachFrame { get; set; }
 
+    /// <summary>Called once the window is open, before its first frame.</summary>
+    public Action<GameWindow>? WindowOpened { get; set; }
+
     /// <summary>Services the run's scene uses that are closed when the app ends (the analytics file).</summary>
     public List<IDisposable> Disposables { get; } = new();
 
@@ -63,6 +66,7 @@ public sealed class GameRunner
         using var window = GameWindow.Open(_scene, settings);
         window.Screenshots = new ScreenshotWriter(_options.ScreenshotDir ?? Path.Combine(_dataDir, "screenshots"), _scene.Log);
         window.SaveMoments = _options.ScreenshotDir is not null;
+        WindowOpened?.Invoke(window);
         var wall = Stopwatch.StartNew();
         Action<string> screenshot = window.RequestScreenshot;
         Action beforeStep = () =>

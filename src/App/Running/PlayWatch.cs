@@ -27,11 +27,12 @@ public sealed class PlayWatch
         (GamePhase.GoldenOffer, 1.2, "golden-offer-shown"),
     ];
 
-    public PlayWatch(Scene scene, AppOptions options)
+    /// <param name="pointer">Where the built-in player's taps go; null for the scene's input queue.</param>
+    public PlayWatch(Scene scene, AppOptions options, IPlayerPointer? pointer = null)
     {
         _scene = scene;
         _probe = new PhaseProbe(scene);
-        _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold) : null;
+        _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold, pointer) : null;
         _monkey = options.Monkey ? new Monkey(scene, options.Seed ?? scene.Random.Seed) : null;
         _until = options.Until;
         _probe.PhaseEntered += OnPhaseEntered;

@@ -6,18 +6,42 @@ namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Feeds the window's mouse, first touch and keys into a scene's input, in viewport pixels.</summary>
 /// <remarks>
+/// <para>
 /// The left mouse button and the first touch are one pointer (raylib's desktop backend reports a held mouse as a
 /// touch too, so they never both count). A press that begins on the letterbox bars is ignored, and so is its release;
-/// moves are passed on wherever they are, so a drag may leave the viewport and come back. raylib reports the button
-/// as it stands at each frame's poll, so a press and release that both fall between two polls (a synthetic click)
-/// never show; a person's click spans several frames.
+/// moves are passed on wherever they are, so a drag may leave the viewport and come back.
+/// </para>
+/// <para>
+/// raylib reports the button as it stands at each frame's poll, so a press and release that both fall between two
+/// polls (a touchpad tap, a touch screen, a remote desktop, an input tool) never show. Where the X server can tell us
+/// of every press (<see cref="X11ButtonWatcher"/>), the presses raylib did not show become a tap: a press and a
+/// release at the pointer, with no move between, so it clicks a control or picks a piece and never drags.
+/// </para>
 /// </remarks>
-public sealed class WindowInput
+public sealed class WindowInput : IDisposable
 {
     private static readonly Key[] KeyMap = BuildKeyMap();
 
+    /// <summary>Frames a press raylib showed waits for the server's report of it before that report is no longer expected.</summary>
+    private const int ReportWaitFrames = 30;
+
+    private readonly X11ButtonWatcher? _buttons;
     private Vector2 _lastWindowPos = new(float.NaN);
     private bool _held;
+    private bool _wasDown;
+    private bool _serverDown;
+    // Presses the server reported over the window that raylib has not shown; below zero, raylib showed them first.
+    private int _unshownPresses;
+    private int _framesOwed;
+
+    /// <summary>Input for the window that was opened last; <paramref name="log"/> hears why short clicks cannot be caught, if so.</summary>
+    public WindowInput(Log log) => _buttons = X11ButtonWatcher.TryOpen(log);
+
+    /// <summary>Whether clicks shorter than a frame are caught on this machine.</summary>
+    public bool CatchesShortClicks => _buttons is not null;
+
+    /// <summary>Clicks that raylib missed and were passed on as taps, since the window opened.</summary>
+    public int ShortClicks { get; private set; }
 
     /// <summary>Queues this frame's pointer and key events into <paramref name="input"/>.</summary>
     public void Feed(InputState input, Letterbox viewport)
@@ -28,6 +52,8 @@ public sealed class WindowInput
         var windowPos = touching ? GetTouchPosition(0) : GetMousePosition();
         var pos = viewport.ToViewport(windowPos);
         bool down = IsMouseButtonDown(MouseButton.Left) || touching;
+        bool began = down && !_wasDown;
+        _wasDown = down;
 
         if (windowPos != _lastWindowPos && !float.IsNaN(_lastWindowPos.X)) input.QueuePointerMove(pos);
         _lastWindowPos = windowPos;
@@ -42,6 +68,12 @@ public sealed class WindowInput
             input.QueueRelease(pos);
             _held = false;
         }
+        if (TakeMissedClick(began, down) && viewport.Contains(windowPos))
+        {
+            input.QueuePress(pos);
+            input.QueueRelease(pos);
+            ShortClicks++;
+        }
 
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
@@ -51,6 +83,32 @@ public sealed class WindowInput
             input.QueueKey(key);
         }
     }
+
+    /// <summary>Matches the server's presses against the ones raylib showed; true when one came and went unseen.</summary>
+    private bool TakeMissedClick(bool began, bool down)
+    {
+        if (_buttons is null) return false;
+        _buttons.Drain(out int presses, out _, ref _serverDown);
+        // Only presses made over the window are the game's; raylib knows whether the pointer is on it.
+        if (presses > 0 && IsCursorOnScreen()) _unshownPresses += presses;
+        if (began) _unshownPresses--;
+        if (_unshownPresses < 0)
+        {
+            // raylib was first; the server's report is on its way. One that never comes (a press begun off the
+            // window) must not hide a later click.
+            if (++_framesOwed > ReportWaitFrames) _unshownPresses = 0;
+        }
+        else
+        {
+            _framesOwed = 0;
+        }
+        // A press still held, by the server's account or raylib's, will show as a press of its own.
+        if (_unshownPresses <= 0 || _serverDown || down || _held) return false;
+        _unshownPresses--;
+        return true;
+    }
+
+    public void Dispose() => _buttons?.Dispose();
 
     private static Key[] BuildKeyMap()
     {

@@ -17,7 +17,7 @@ namespace BoxedBuilds.Runtime.Raylib;
 public sealed class GameWindow : IDisposable
 {
     private readonly Scene _scene;
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private readonly Queue<string> _screenshotRequests = new();
     private long _lastFrameStart;
     private bool _vsync;
@@ -28,6 +28,7 @@ public sealed class GameWindow : IDisposable
         _scene = scene;
         Settings = settings;
         Renderer = new SceneRenderer(scene.Log, settings.Renderer);
+        _input = new WindowInput(scene.Log);
         Audio = RaylibAudioDevice.Open(scene.Log);
         scene.GetSystem<AudioSystem>().Device = Audio;
     }
@@ -87,6 +88,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => WindowShouldClose();
 
+    /// <summary>Where the window's drawing area stands on the screen, in screen pixels.</summary>
+    public System.Numerics.Vector2 ScreenPosition => GetWindowPosition();
+
     /// <summary>The viewport the last frame was drawn into.</summary>
     public Letterbox Viewport { get; private set; }
 
@@ -111,7 +115,10 @@ public sealed class GameWindow : IDisposable
         LastDeltaSeconds = Math.Min(delta, Settings.MaxFrameSeconds);
 
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), Settings.Aspect);
+        int shortClicks = _input.ShortClicks;
         _input.Feed(_scene.Input, Viewport);
+        // Counted for the run's report: clicks that only the X server's own account of the button showed.
+        if (_input.ShortClicks > shortClicks) _scene.Counters.Increment("window.short-clicks", _input.ShortClicks - shortClicks);
         beforeStep?.Invoke();
         _scene.Step(LastDeltaSeconds);
         HandleShortcuts();
@@ -181,6 +188,7 @@ public sealed class GameWindow : IDisposable
         _scene.GetSystem<AudioSystem>().Device = NullAudioDevice.Instance;
         Audio.Dispose();
         Renderer.Dispose();
+        _input.Dispose();
         CloseWindow();
     }
 }

@@ -3,6 +3,9 @@ using System.Text.Json;
 namespace BoxedBuilds.App.Tests;
 
 /// <summary>The players' Linux package, built by the packaging tool as the README says, unpacked and started the way a player would.</summary>
+/// <remarks>Publishing keeps every core busy for some seconds; it runs on its own, after the other tests of this
+/// assembly, so the tests that count time (the kill-and-restart runs) are not starved.</remarks>
+[Collection(PackageCollection.Name)]
 public sealed class PackageTests
 {
     [LinuxFact]
@@ -61,4 +64,10 @@ public sealed class PackageTests
         Assert.Contains($"Exec=\"{game}\"", installed);
         Assert.Contains($"Icon={Path.Combine(root, "boxed-builds.png")}", installed);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PackageCollection
+{
+    public const string Name = "Package";
 }
