@@ -22,17 +22,12 @@ public sealed class WindowInput : IDisposable
 {
     private static readonly Key[] KeyMap = BuildKeyMap();
 
-    /// <summary>Frames a press raylib showed waits for the server's report of it before that report is no longer expected.</summary>
-    private const int ReportWaitFrames = 30;
-
     private readonly X11ButtonWatcher? _buttons;
+    private readonly ShortClickMatcher _shortClicks = new();
     private Vector2 _lastWindowPos = new(float.NaN);
     private bool _held;
     private bool _wasDown;
     private bool _serverDown;
-    // Presses the server reported over the window that raylib has not shown; below zero, raylib showed them first.
-    private int _unshownPresses;
-    private int _framesOwed;
 
     /// <summary>Input for the window that was opened last; <paramref name="log"/> hears why short clicks cannot be caught, if so.</summary>
     public WindowInput(Log log) => _buttons = X11ButtonWatcher.TryOpen(log);
@@ -84,28 +79,14 @@ public sealed class WindowInput : IDisposable
         }
     }
 
-    /// <summary>Matches the server's presses against the ones raylib showed; true when one came and went unseen.</summary>
+    /// <summary>True when the X server reported a press that raylib never showed (see <see cref="ShortClickMatcher"/>).</summary>
     private bool TakeMissedClick(bool began, bool down)
     {
         if (_buttons is null) return false;
         _buttons.Drain(out int presses, out _, ref _serverDown);
         // Only presses made over the window are the game's; raylib knows whether the pointer is on it.
-        if (presses > 0 && IsCursorOnScreen()) _unshownPresses += presses;
-        if (began) _unshownPresses--;
-        if (_unshownPresses < 0)
-        {
-            // raylib was first; the server's report is on its way. One that never comes (a press begun off the
-            // window) must not hide a later click.
-            if (++_framesOwed > ReportWaitFrames) _unshownPresses = 0;
-        }
-        else
-        {
-            _framesOwed = 0;
-        }
-        // A press still held, by the server's account or raylib's, will show as a press of its own.
-        if (_unshownPresses <= 0 || _serverDown || down || _held) return false;
-        _unshownPresses--;
-        return true;
+        if (!IsCursorOnScreen()) presses = 0;
+        return _shortClicks.Frame(presses, _serverDown, began, down || _held);
     }
 
     public void Dispose() => _buttons?.Dispose();
