@@ -14,6 +14,7 @@ public static class BenchmarkHost
             .ToList();
 
         int frames = 2000, warmup = 600;
+        string? app = null;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -25,11 +26,14 @@ public static class BenchmarkHost
                 case "--warmup" when i + 1 < args.Length && int.TryParse(args[i + 1], out warmup) && warmup >= 0:
                     i++;
                     break;
+                case "--app" when i + 1 < args.Length:
+                    app = Path.GetFullPath(args[++i]);
+                    break;
                 case "--list":
                     foreach (var b in all) Console.WriteLine($"{b.Name,-24} {b.Description}");
                     return 0;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: boxed-builds-bench [--list] [--frames N] [--warmup N] [NAME ...]   (no names: run all)");
+                    Console.WriteLine("usage: boxed-builds-bench [--list] [--frames N] [--warmup N] [--app GAME] [NAME ...]   (no names: run all; --app: the executable the startup benchmark starts)");
                     return 0;
                 default:
                     if (args[i].StartsWith('-'))
@@ -53,7 +57,7 @@ public static class BenchmarkHost
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.Name}: {b.Description}");
-            b.Run(new BenchmarkOptions(frames, warmup));
+            b.Run(new BenchmarkOptions(frames, warmup, app));
         }
         return 0;
     }

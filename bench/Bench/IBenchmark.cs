@@ -14,4 +14,5 @@ public interface IBenchmark
 }
 
 /// <summary>Options common to every benchmark.</summary>
-public sealed record BenchmarkOptions(int Frames, int WarmupFrames);
+/// <param name="App">The game executable the process benchmarks start; null for src/App's Release build.</param>
+public sealed record BenchmarkOptions(int Frames, int WarmupFrames, string? App = null);

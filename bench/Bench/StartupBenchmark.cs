@@ -5,11 +5,13 @@ namespace BoxedBuilds.Bench;
 /// <summary>Start-up of the real app as a process: time to the first frame and to the shelf taking a tap.</summary>
 /// <remarks>
 /// Runs the built app (src/App's Release output, through its own launcher) with the built-in player and
-/// <c>--until approach:1</c>, and stamps each log line as it arrives on standard error. "Phase shelf (1)" is logged
-/// in the first frame; "Phase approach (1)" when the player's first tap on the shelf was taken, which it tries
+/// <c>--until approach:1</c>, and stamps each log line as it arrives on standard error. In a window the first frame
+/// is the "First frame shown" line, logged once the frame is on the screen; headless, "Phase shelf (1)", logged in
+/// the first frame. "Phase approach (1)" is logged when the player's first tap on the shelf was taken, which it tries
 /// every frame, so that is when the shelf became interactive. Headless frames run faster than real time, so its
 /// second figure counts the intro's game time compressed; the window run is real time. The window run needs a
-/// display (run the benchmark under <c>xvfb-run -a</c>); without one it is left out, saying so.
+/// display (run the benchmark under <c>xvfb-run -a</c>); without one it is left out, saying so. <c>--app GAME</c>
+/// measures another build of the game, an unpacked package say.
 /// </remarks>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -20,7 +22,8 @@ public sealed class StartupBenchmark : IBenchmark
 
     public void Run(BenchmarkOptions options)
     {
-        var app = FindApp();
+        var app = options.App ?? FindApp();
+        Console.WriteLine($"app: {app}");
         Measure(app, headless: true);
         if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("window: left out, DISPLAY is not set (run under xvfb-run -a)");
@@ -54,7 +57,7 @@ public sealed class StartupBenchmark : IBenchmark
             {
                 if (e.Data is null) return;
                 double now = wall.Elapsed.TotalMilliseconds;
-                if (e.Data.Contains("Phase shelf (1).", StringComparison.Ordinal) && double.IsNaN(tFirst)) tFirst = now;
+                if (e.Data.Contains(headless ? "Phase shelf (1)." : "First frame shown", StringComparison.Ordinal) && double.IsNaN(tFirst)) tFirst = now;
                 if (e.Data.Contains("Phase approach (1).", StringComparison.Ordinal) && double.IsNaN(tInteractive)) tInteractive = now;
             };
             process.BeginOutputReadLine();

@@ -140,8 +140,9 @@ public static class AppMain
         int exit;
         try
         {
-            var watch = BuildScene(scene, preferences, levels, settings, options, runner, dataDir);
-            report = options.Headless ? runner.RunHeadless() : runner.RunWindow();
+            PlayWatch? watch = null;
+            void Build() => watch = BuildScene(scene, preferences, levels, settings, options, runner, dataDir);
+            report = options.Headless ? runner.RunHeadless(Build) : runner.RunWindow(Build);
             exit = ExitOk;
             if (options.Until is { } until && watch is { Done: false })
             {

@@ -31,7 +31,7 @@ public sealed class GameRunner
     /// <summary>Runs before every frame's step (the probe, the built-in player); may ask the run to end by returning true.</summary>
     public Func<bool>? EachFrame { get; set; }
 
-    /// <summary>Called once the window is open, before its first frame.</summary>
+    /// <summary>Called once the window is open and the scene built, before the scene's first frame.</summary>
     public Action<GameWindow>? WindowOpened { get; set; }
 
     /// <summary>Services the run's scene uses that are closed when the app ends (the analytics file).</summary>
@@ -40,9 +40,10 @@ public sealed class GameRunner
     /// <summary>Asks the run to end after the current frame.</summary>
     public void Stop() => _stopRequested = true;
 
-    /// <summary>Runs without a window: fixed frames, as fast as the machine allows.</summary>
-    public RunReport RunHeadless()
+    /// <summary>Builds the scene with <paramref name="build"/> and runs it without a window: fixed frames, as fast as the machine allows.</summary>
+    public RunReport RunHeadless(Action build)
     {
+        build();
         var driver = new HeadlessDriver(_scene);
         var wall = Stopwatch.StartNew();
         Action<string> screenshot = SkipScreenshot;
@@ -58,14 +59,16 @@ public sealed class GameRunner
         return Report("headless", wall.Elapsed.TotalSeconds, 0);
     }
 
-    /// <summary>Runs in a window until it is closed or time is up.</summary>
+    /// <summary>Opens the window, builds the scene with <paramref name="build"/> and runs it until the window is closed or time is up.</summary>
+    /// <remarks>The window opens first, showing the black the game fades in from, so the player sees it at once.</remarks>
     /// <exception cref="DisplayUnavailableException">No window could be opened.</exception>
-    public RunReport RunWindow()
+    public RunReport RunWindow(Action build)
     {
         var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = _options.Shadows }, Icon = GameIcon.Render(64) };
         using var window = GameWindow.Open(_scene, settings);
         window.Screenshots = new ScreenshotWriter(_options.ScreenshotDir ?? Path.Combine(_dataDir, "screenshots"), _scene.Log);
         window.SaveMoments = _options.ScreenshotDir is not null;
+        build();
         WindowOpened?.Invoke(window);
         var wall = Stopwatch.StartNew();
         Action<string> screenshot = window.RequestScreenshot;
@@ -75,9 +78,15 @@ public sealed class GameRunner
             _script?.Advance(_scene, screenshot);
         };
         long last = Stopwatch.GetTimestamp();
+        bool shown = false;
         while (!_stopRequested && !window.CloseRequested && !TimeIsUp())
         {
             window.Frame(beforeStep);
+            if (!shown)
+            {
+                shown = true;
+                _scene.Log.Info($"First scene frame shown, {StartupMs():F0} ms after the process started.");
+            }
             long now = Stopwatch.GetTimestamp();
             _frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
@@ -89,6 +98,12 @@ public sealed class GameRunner
 
     /// <summary>The report of a run that ended in a failure.</summary>
     public RunReport FailedReport(string mode, double wallSeconds) => Report(mode, wallSeconds, 1);
+
+    private static double StartupMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 
     private bool TimeIsUp() => _options.Seconds is { } s && _scene.Time.UnscaledElapsed >= s - 1e-9;
 

@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
         // Escape belongs to the game; the window closes from its close button.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
+        ShowFirstFrame(scene.Log);
         try
         {
             var window = new GameWindow(scene, settings);
@@ -61,6 +62,17 @@ public sealed class GameWindow : IDisposable
             CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>Presents the picture the game opens on, black (it fades in from black), before anything slow is loaded,
+    /// so the window shows a frame of the game and not whatever the screen held.</summary>
+    private static void ShowFirstFrame(Log log)
+    {
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        EndDrawing();
+        using var self = Process.GetCurrentProcess();
+        log.Info($"First frame shown, {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms after the process started.");
     }
 
     private static unsafe void SetIcon(Texture icon)
