@@ -13,8 +13,8 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// </para>
 /// <para>
 /// raylib reports the button as it stands at each frame's poll, so a press and release that both fall between two
-/// polls (a touchpad tap, a touch screen, a remote desktop, an input tool) never show. Where the X server can tell us
-/// of every press (<see cref="X11ButtonWatcher"/>), the presses raylib did not show become a tap: a press and a
+/// polls (a touchpad tap, a touch screen, a remote desktop, an input tool) never show. Where the window system can tell
+/// us of every press (<see cref="X11ButtonWatcher"/>, <see cref="Win32ButtonWatcher"/>), the presses raylib did not show become a tap: a press and a
 /// release at the pointer, with no move between, so it clicks a control or picks a piece and never drags.
 /// </para>
 /// </remarks>
@@ -22,15 +22,15 @@ public sealed class WindowInput : IDisposable
 {
     private static readonly Key[] KeyMap = BuildKeyMap();
 
-    private readonly X11ButtonWatcher? _buttons;
+    private readonly IButtonWatcher? _buttons;
     private readonly ShortClickMatcher _shortClicks = new();
     private Vector2 _lastWindowPos = new(float.NaN);
     private bool _held;
     private bool _wasDown;
-    private bool _serverDown;
+    private bool _systemDown;
 
     /// <summary>Input for the window that was opened last; <paramref name="log"/> hears why short clicks cannot be caught, if so.</summary>
-    public WindowInput(Log log) => _buttons = X11ButtonWatcher.TryOpen(log);
+    public WindowInput(Log log) => _buttons = ButtonWatchers.ForOpenWindow(log);
 
     /// <summary>Whether clicks shorter than a frame are caught on this machine.</summary>
     public bool CatchesShortClicks => _buttons is not null;
@@ -79,14 +79,14 @@ public sealed class WindowInput : IDisposable
         }
     }
 
-    /// <summary>True when the X server reported a press that raylib never showed (see <see cref="ShortClickMatcher"/>).</summary>
+    /// <summary>True when the window system reported a press that raylib never showed (see <see cref="ShortClickMatcher"/>).</summary>
     private bool TakeMissedClick(bool began, bool down)
     {
         if (_buttons is null) return false;
-        _buttons.Drain(out int presses, out _, ref _serverDown);
+        _buttons.Drain(out int presses, ref _systemDown);
         // Only presses made over the window are the game's; raylib knows whether the pointer is on it.
         if (!IsCursorOnScreen()) presses = 0;
-        return _shortClicks.Frame(presses, _serverDown, began, down || _held);
+        return _shortClicks.Frame(presses, _systemDown, began, down || _held);
     }
 
     public void Dispose() => _buttons?.Dispose();

@@ -8,7 +8,7 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// can count the clicks raylib missed. Raw events are the device's and say nothing of windows: the caller decides
 /// whether a press was over the game.
 /// </remarks>
-internal sealed unsafe class X11ButtonWatcher : IDisposable
+internal sealed unsafe class X11ButtonWatcher : IButtonWatcher
 {
     private const int LeftButton = 1;
 
@@ -22,9 +22,8 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     }
 
     /// <summary>A watcher on the display the window is on, or null where there is none to be had (not X11, no XInput 2.2).</summary>
-    public static X11ButtonWatcher? TryOpen(Log log)
+    public static IButtonWatcher? TryOpen(Log log)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         nint display = 0;
         try
         {
@@ -50,7 +49,7 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
             return Fail($"the X input libraries could not be loaded ({e.Message})");
         }
 
-        X11ButtonWatcher? Fail(string why)
+        IButtonWatcher? Fail(string why)
         {
             if (display != 0) X11Native.CloseDisplay(display);
             log.Info($"Clicks shorter than a frame may be missed: {why}.");
@@ -58,12 +57,9 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
         }
     }
 
-    /// <summary>Adds up the left-button events that arrived since the last call; <paramref name="downNow"/> is the
-    /// button as the last of them left it (unchanged when none came).</summary>
-    public void Drain(out int presses, out int releases, ref bool downNow)
+    public void Drain(out int presses, ref bool downNow)
     {
         presses = 0;
-        releases = 0;
         if (_display == 0) return;
         X11Native.XEvent e;
         while (X11Native.Pending(_display) > 0)
@@ -82,7 +78,6 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
                 }
                 else if (cookie->EventType == X11Native.XIRawButtonRelease)
                 {
-                    releases++;
                     downNow = false;
                 }
             }
