@@ -34,10 +34,26 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is the exclusive lock: on Unix .NET takes it with flock, which dies with the process.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
-            return new DataFolderLock(stream, path);
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1), path);
+        }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
+        {
+            // A read-only lock file (in a read-only folder, say) still takes the lock when opened for reading.
+            return OpenForReading(path);
         }
         catch (IOException) when (File.Exists(path) && IsHeldByAnother(path))
+        {
+            return null;
+        }
+    }
+
+    private static DataFolderLock? OpenForReading(string path)
+    {
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 1), path);
+        }
+        catch (IOException) when (IsHeldByAnother(path))
         {
             return null;
         }

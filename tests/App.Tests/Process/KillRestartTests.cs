@@ -25,7 +25,7 @@ public sealed class KillRestartTests
     private static string Phase(string name) => $"Phase {name} (";
 
     // The shipped game's boxes; once all are shelved there is no box left to play.
-    private const int Boxes = 5;
+    private const int Boxes = 7;
 
     private static readonly Regex s_shelfLine = new(@"Current shelf position: (\d+)");
 
