@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,29 +9,45 @@ namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Plays what the runtime's audio sources say is playing, mixed by an <see cref="AudioMixer"/> into one raylib stream.</summary>
 /// <remarks>
-/// raylib pulls sound from its own thread through a callback; the mixer answers it. Without a sound device (a
-/// server, a container) raylib reports it is not ready: one warning goes to the log and every call does
-/// nothing, so the game goes on silently with the same playback positions.
+/// raylib pulls sound from its own thread through a callback; the mixer answers it without locks. Whether there is
+/// a sound device is the sound library's answer: without one (a server, a container) one warning goes to the log
+/// and every call does nothing, so the game goes on silently with the same playback positions.
+/// The output buffer is <see cref="OutputLatencyMs"/> long: a machine whose every core is busy may leave the
+/// sound thread waiting for its turn for several milliseconds at a time, and a shorter buffer then runs dry (a
+/// crackle). Closing fades the mix out and lets the buffer play out first, so the game never ends on a click.
 /// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>The output rate of the mix, in sample frames per second.</summary>
     public const int SampleRate = 44100;
 
+    /// <summary>The sound server's buffer, asked for unless the player set one (PULSE_LATENCY_MSEC).</summary>
+    public const int OutputLatencyMs = 50;
+
+    private const string LatencyVariable = "PULSE_LATENCY_MSEC";
+
     // raylib's callback carries no user pointer: one device is live at a time.
     private static AudioMixer? s_mixer;
 
+    // Asked once, from the sound thread itself, at its first turn; read by the game's thread at the end.
+    private static int s_priority = -1;
+
     private readonly AudioMixer _mixer = new(SampleRate);
+    private readonly Log _log;
     private AudioStream _stream;
     private bool _disposed;
-
-    private readonly Log _log;
 
     private RaylibAudioDevice(bool ready, Log log)
     {
         IsReady = ready;
         _log = log;
+        LatencyMs = int.TryParse(Environment.GetEnvironmentVariable(LatencyVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int ms) && ms is > 0 and <= 1000
+            ? ms
+            : OutputLatencyMs;
     }
+
+    /// <summary>The output buffer asked of the sound server, in milliseconds: ours, or the player's own PULSE_LATENCY_MSEC.</summary>
+    public int LatencyMs { get; }
 
     /// <summary>Whether a sound device is playing; false when sound is off for lack of one.</summary>
     public bool IsReady { get; }
@@ -40,40 +58,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the machine's sound device, or a silent stand-in (after one warning) when there is none.</summary>
     public static unsafe RaylibAudioDevice Open(Log log)
     {
-        bool ready = false;
-        if (MightHaveSound())
-        {
-            // raylib says plenty when there is no device; one line of our own is enough.
-            SetTraceLogLevel(TraceLogLevel.None);
-            InitAudioDevice();
-            ready = IsAudioDeviceReady();
-            SetTraceLogLevel(TraceLogLevel.Warning);
-        }
+        PosixAudioStartup.SetDefaultEnvironment(LatencyVariable, OutputLatencyMs.ToString(CultureInfo.InvariantCulture));
+        // The sound libraries say plenty when there is no device, raylib's log and native stderr alike; one line of our own is enough.
+        SetTraceLogLevel(TraceLogLevel.None);
+        using (PosixAudioStartup.QuietStderr()) InitAudioDevice();
+        bool ready = IsAudioDeviceReady();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready)
         {
             log.Warning("No sound device could be opened; the game goes on without sound.");
             return new RaylibAudioDevice(false, log);
         }
         var device = new RaylibAudioDevice(true, log);
-        SetAudioStreamBufferSizeDefault(1024);
+        s_priority = -1;
         device._stream = LoadAudioStream(SampleRate, 16, 2);
         s_mixer = device._mixer;
         SetAudioStreamCallback(device._stream, &Fill);
         PlayAudioStream(device._stream);
         return device;
-    }
-
-    /// <summary>False only when a Linux machine plainly has no sound: no sound card and no sound server.</summary>
-    /// <remarks>Asking the sound libraries anyway works too, but they print a screenful of errors on the way.</remarks>
-    private static bool MightHaveSound()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        bool noCards = !Directory.Exists("/proc/asound") || (File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal));
-        if (!noCards) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
-        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtimeDir)
-            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
     }
 
     /// <inheritdoc/>
@@ -106,21 +108,55 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var output = new Span<short>(buffer, (int)frames * 2);
         var mixer = s_mixer;
-        if (mixer is null) output.Clear();
-        else mixer.Mix(output);
+        try
+        {
+            if (s_priority < 0) s_priority = (int)PosixAudioStartup.RaiseCurrentThread();
+            if (mixer is null) output.Clear();
+            else mixer.Mix(output);
+        }
+        catch
+        {
+            // Nothing may leave a native callback; a silent buffer is the safe answer.
+            output.Clear();
+        }
     }
 
+    /// <summary>Fades the mix out, waits for what is buffered to play, then closes the device.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         if (IsReady)
         {
+            _mixer.FadeOut();
+            var waited = Stopwatch.StartNew();
+            // The fade is mixed at the sound thread's next turn, then heard one buffer later.
+            while (!_mixer.FadedOut && waited.ElapsedMilliseconds < 4 * LatencyMs) Thread.Sleep(1);
+            Thread.Sleep(LatencyMs + 10);
             StopAudioStream(_stream);
             UnloadAudioStream(_stream);
             s_mixer = null;
-            _log.Info($"Sound closed after mixing {(double)_mixer.MixedFrames / SampleRate:F1} s of audio.");
+            var priority = s_priority < 0 ? ThreadPriorityOutcome.Normal : (ThreadPriorityOutcome)s_priority;
+            _log.Info($"Sound closed after mixing {(double)_mixer.MixedFrames / SampleRate:F1} s of audio in blocks of up to {_mixer.LargestBlock * 1000.0 / SampleRate:F1} ms; {LatencyMs} ms buffer, sound thread at {priority switch
+            {
+                ThreadPriorityOutcome.RealTime => "real-time priority",
+                ThreadPriorityOutcome.Nice => "raised priority",
+                _ => "normal priority",
+            }}.");
         }
-        if (IsAudioDeviceReady()) CloseAudioDevice();
+        CloseDevice();
     }
+
+    // The sound library's close waits for its sound thread, and that thread can stay asleep in the sound server's poll
+    // when the server has gone quiet (seen on a heavily loaded machine): the game must end all the same.
+    private void CloseDevice()
+    {
+        if (!IsAudioDeviceReady()) return;
+        var closing = new Thread(static () => CloseAudioDevice()) { IsBackground = true, Name = "sound close" };
+        closing.Start();
+        if (!closing.Join(TimeSpan.FromSeconds(CloseTimeoutSeconds)))
+            _log.Warning($"The sound device did not close within {CloseTimeoutSeconds} s; the system closes it as the game ends.");
+    }
+
+    private const int CloseTimeoutSeconds = 2;
 }

@@ -15,6 +15,8 @@ public static class WindowTestEnvironment
     {
         ["Xvfb"] = "xvfb",
         ["xdotool"] = "xdotool",
+        ["pulseaudio"] = "pulseaudio",
+        ["parec"] = "pulseaudio-utils",
     };
 
     /// <summary>CI is set (to anything but "false" or "0"): nothing a window test needs may be skipped.</summary>
