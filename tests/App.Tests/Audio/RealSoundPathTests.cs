@@ -64,9 +64,19 @@ public sealed class RealSoundPathTests(XvfbDisplay display)
         var quiet = recording.LongestQuietRun(line.Start + 64, exitFade, threshold: 2f);
         Assert.True(quiet.Length < recording.SampleRate / 1000, $"{quiet.Length} silent samples at {recording.Seconds(quiet.Start):F3} s inside the music");
 
-        // The end: the mix fades out when the game closes instead of stopping dead (a click).
-        int tail = 0;
-        for (int i = last - recording.SampleRate / 2000; i <= last; i++) tail = Math.Max(tail, (int)Math.Abs(recording.Left[i]));
-        Assert.True(tail < 200, $"the sound ends at level {tail} within its last half millisecond: a click");
+        // The end: the mix fades out when the game closes (over 5 ms) instead of stopping dead, which clicks. Its last
+        // quarter millisecond is a small fraction of what played just before the fade.
+        int fadeStart = last - recording.SampleRate / 200;
+        float before = MaxLevel(recording, fadeStart - recording.SampleRate / 50, fadeStart);
+        float end = MaxLevel(recording, last - recording.SampleRate / 4000, last + 1);
+        Assert.True(end <= Math.Max(64f, before / 10f), $"the sound ends at level {end} (it played at {before} before): a click");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static float MaxLevel(SoundRecording recording, int from, int to)
+    {
+        float max = 0f;
+        for (int i = Math.Max(0, from); i < to; i++) max = Math.Max(max, Math.Abs(recording.Left[i]));
+        return max;
     }
 }
