@@ -58,30 +58,52 @@ public static class AppMain
             }
         }
 
-        LevelLibrary? levels = null;
-        BuildSettings? settings = null;
-        if (!options.Showcase)
+        // The game's files are read while the window's slow part (its GL context) is made, hidden; a broken install
+        // still shows no window and starts nothing.
+        var content = options.Showcase ? null : Task.Run(LoadContent);
+        string? noDisplay = options.Headless ? null : DisplayProbe.WhyNoDisplay();
+        bool windowPrepared = false;
+        if (noDisplay is null && !options.Headless && options.RenderLevelsDir is null)
         {
             try
             {
-                levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
-                settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
+                GameWindow.Prepare(GameRunner.WindowSettingsFor(options));
+                windowPrepared = true;
+            }
+            catch (DisplayUnavailableException e)
+            {
+                noDisplay = e.Reason;
+            }
+        }
+        int Refuse(int exit)
+        {
+            if (windowPrepared) GameWindow.AbandonPrepared();
+            return exit;
+        }
+
+        LevelLibrary? levels = null;
+        BuildSettings? settings = null;
+        if (content is not null)
+        {
+            try
+            {
+                (levels, settings) = content.GetAwaiter().GetResult();
             }
             catch (LevelFileException e)
             {
                 Console.Error.WriteLine($"boxed-builds: the game's levels are broken; nothing was started. {e.Message}");
-                return ExitBrokenContent;
+                return Refuse(ExitBrokenContent);
             }
             catch (BuildSettingsException e)
             {
                 Console.Error.WriteLine($"boxed-builds: the build settings are broken; nothing was started. {e.Message}");
-                return ExitBrokenContent;
+                return Refuse(ExitBrokenContent);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The levels folder gone or unreadable (the build settings report their own): as broken as a bad file in it.
                 Console.Error.WriteLine($"boxed-builds: the game's levels cannot be read; nothing was started. {e.Message} (expected in {LevelLibrary.DefaultFolder})");
-                return ExitBrokenContent;
+                return Refuse(ExitBrokenContent);
             }
         }
 
@@ -93,12 +115,12 @@ public static class AppMain
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"boxed-builds: --data-dir: cannot create {dataDir}: {e.Message}");
-            return ExitUsage;
+            return Refuse(ExitUsage);
         }
         using var folderLock = ClaimDataFolder(dataDir, out int refused);
-        if (refused != ExitOk) return refused;
+        if (refused != ExitOk) return Refuse(refused);
 
-        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
+        if (noDisplay is { } why)
         {
             Console.Error.WriteLine(options.RenderLevelsDir is not null
                 ? $"boxed-builds: no display to open a window on ({why}); --render-levels needs one"
@@ -205,6 +227,10 @@ public static class AppMain
             return null;
         }
     }
+
+    /// <summary>The shipped levels and build settings, read and checked (on a worker thread, while the window opens).</summary>
+    private static (LevelLibrary Levels, BuildSettings Settings) LoadContent() =>
+        (LevelLibrary.Load(LevelLibrary.DefaultFolder), BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)));
 
     private static int RenderLevels(LevelLibrary levels, AppOptions options, Log log)
     {

@@ -64,8 +64,7 @@ public sealed class GameRunner
     /// <exception cref="DisplayUnavailableException">No window could be opened.</exception>
     public RunReport RunWindow(Action build)
     {
-        var settings = new WindowSettings { Renderer = new RendererSettings { Shadows = _options.Shadows }, Icon = GameIcon.Render(64) };
-        using var window = GameWindow.Open(_scene, settings);
+        using var window = GameWindow.Open(_scene, WindowSettingsFor(_options));
         window.Screenshots = new ScreenshotWriter(_options.ScreenshotDir ?? Path.Combine(_dataDir, "screenshots"), _scene.Log);
         window.SaveMoments = _options.ScreenshotDir is not null;
         build();
@@ -95,6 +94,10 @@ public sealed class GameRunner
         _scene.Log.Info($"Window closed after {_scene.Time.FrameCount} frames; shadows were {(window.Renderer.ShadowsActive ? "on" : "off")} at the end, {window.Renderer.MeshUploads} meshes uploaded.");
         return Report("window", wall.Elapsed.TotalSeconds, 0);
     }
+
+    /// <summary>How the game's window opens for <paramref name="options"/>.</summary>
+    public static WindowSettings WindowSettingsFor(AppOptions options) =>
+        new() { Renderer = new RendererSettings { Shadows = options.Shadows }, Icon = GameIcon.Render(64) };
 
     /// <summary>The report of a run that ended in a failure.</summary>
     public RunReport FailedReport(string mode, double wallSeconds) => Report(mode, wallSeconds, 1);

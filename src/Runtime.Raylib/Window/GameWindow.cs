@@ -16,6 +16,9 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// </remarks>
 public sealed class GameWindow : IDisposable
 {
+    // A window made hidden by Prepare and not yet opened; raylib has one window.
+    private static bool s_prepared;
+
     private readonly Scene _scene;
     private readonly WindowInput _input;
     private readonly Queue<string> _screenshotRequests = new();
@@ -37,14 +40,9 @@ public sealed class GameWindow : IDisposable
     /// <exception cref="DisplayUnavailableException">There is no display to open it on.</exception>
     public static GameWindow Open(Scene scene, WindowSettings settings)
     {
-        var why = DisplayProbe.WhyNoDisplay();
-        if (why is not null) throw new DisplayUnavailableException(why);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!IsWindowReady()) throw new DisplayUnavailableException("the window system refused to open a window");
+        if (!s_prepared) Prepare(settings);
+        s_prepared = false;
+        ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(Math.Max(settings.Width / 4, 90), Math.Max(settings.Height / 4, 160));
         if (settings.Icon is { } icon) SetIcon(icon);
         // Escape belongs to the game; the window closes from its close button.
@@ -62,6 +60,31 @@ public sealed class GameWindow : IDisposable
             CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>Makes the window, hidden, with its GL context: the slow part of opening it, which the caller may
+    /// overlap with its own loading before <see cref="Open"/> shows it (or <see cref="AbandonPrepared"/> drops it).</summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open it on.</exception>
+    public static void Prepare(WindowSettings settings)
+    {
+        if (s_prepared) return;
+        var why = DisplayProbe.WhyNoDisplay();
+        if (why is not null) throw new DisplayUnavailableException(why);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!IsWindowReady()) throw new DisplayUnavailableException("the window system refused to open a window");
+        s_prepared = true;
+    }
+
+    /// <summary>Closes a window made by <see cref="Prepare"/> that will not be opened after all; it was never shown.</summary>
+    public static void AbandonPrepared()
+    {
+        if (!s_prepared) return;
+        s_prepared = false;
+        CloseWindow();
     }
 
     /// <summary>Presents the picture the game opens on, black (it fades in from black), before anything slow is loaded,
