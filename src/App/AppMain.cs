@@ -61,9 +61,10 @@ public static class AppMain
         // The game's files are read while the window's slow part (its GL context) is made, hidden; a broken install
         // still shows no window and starts nothing.
         var content = options.Showcase ? null : Task.Run(LoadContent);
-        string? noDisplay = options.Headless ? null : DisplayProbe.WhyNoDisplay();
+        string? noDisplay = null;
         bool windowPrepared = false;
-        if (noDisplay is null && !options.Headless && options.RenderLevelsDir is null)
+        if (options.RenderLevelsDir is not null) noDisplay = DisplayProbe.WhyNoDisplay();
+        else if (!options.Headless)
         {
             try
             {
