@@ -17,12 +17,16 @@ public sealed class AutoplayBoxesBenchmark : IBenchmark
     public void Run(BenchmarkOptions options)
     {
         var game = new AutoplayedGame();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         var r = AutoplayRecording.Run(game, (g, _) => g.Probe.Entries(GamePhase.Shelf) >= ShelfEntries, MaxGameSeconds);
+        process.Refresh();
+        double cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / r.WallSeconds;
         int shelves = game.Probe.Entries(GamePhase.Shelf);
         game.Finish();
 
         Console.WriteLine($"shelf entered {shelves} times (goal {ShelfEntries}); {r.GameSeconds:F1} s of game time in {r.WallSeconds:F2} s wall: " +
-            $"{r.GameSeconds / r.WallSeconds:F1} game s per wall s; errors logged (other than win lines) {r.Errors}, warnings {r.Warnings}");
+            $"{r.GameSeconds / r.WallSeconds:F1} game s per wall s, {cores:F2} cores busy (process CPU time over wall time); errors logged (other than win lines) {r.Errors}, warnings {r.Warnings}");
         Console.WriteLine(AutoplayRecording.Line("whole run, frame", r.FrameMs));
         var construction = r.Select(r.FrameMs, i => r.Phases[i] == GamePhase.Construction);
         Console.WriteLine(AutoplayRecording.Line("construction frames, frame", construction));

@@ -67,11 +67,11 @@ public sealed class PhysicsTrayBenchmark : IBenchmark
         scene.Physics.Dispose();
     }
 
-    private static (Scene Scene, HeadlessDriver Driver, List<Rigidbody> Bodies) Build(int count, bool multiThreaded)
+    internal static (Scene Scene, HeadlessDriver Driver, List<Rigidbody> Bodies) Build(int count, bool multiThreaded)
     {
         var scene = new Scene();
         var driver = new HeadlessDriver(scene);
-        scene.Physics.MultiThreaded = multiThreaded;
+        scene.Physics.Threading = multiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
 
         Slab(scene, "tray", new Vector3(0f, -0.02f, 0f), new Vector3(1.2f, 0.04f, 1.0f));
         Slab(scene, "rim left", new Vector3(-0.62f, 0.03f, 0f), new Vector3(0.04f, 0.1f, 1.0f));

@@ -141,10 +141,22 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Whether ray casts hit trigger colliders (default true); a project-wide choice.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Step on Jitter's worker threads (default on): the worst frames of a 300-piece drop cost a third as much.</summary>
+    /// <summary>Awake bodies from which <see cref="PhysicsThreading.Automatic"/> steps on the worker threads.</summary>
+    /// <remarks>
+    /// Measured with the physics-threads benchmark (bricks falling onto a tray, 4 substeps, CCD): up to about 50
+    /// awake bodies a step on the workers takes as long as one on the calling thread or longer, while keeping three
+    /// to five cores busy; from about 75 it takes a half to two thirds of the time. A level pours fewer pieces than
+    /// that, so the game steps on its own thread.
+    /// </remarks>
+    public const int MultiThreadedFromAwakeBodies = 64;
+
+    /// <summary>Whether steps run on Jitter's worker threads (default <see cref="PhysicsThreading.Automatic"/>).</summary>
     /// <remarks>Results are the same either way (the solver runs in a repeatable order); worlds of different scenes
     /// share the worker pool and take turns.</remarks>
-    public bool MultiThreaded { get; set; } = true;
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
+
+    /// <summary>Whether the last step ran on the worker threads.</summary>
+    public bool LastStepMultiThreaded { get; private set; }
 
     /// <summary>Simulation steps run so far.</summary>
     public long StepCount { get; private set; }
@@ -212,7 +224,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         // Reparenting seen just now: new bodies start at their transforms, so this needs no second sync.
         if (StructureChangesPending) ApplyStructureChanges();
-        _world.Step(dt, MultiThreaded);
+        LastStepMultiThreaded = Threading switch
+        {
+            PhysicsThreading.MultiThreaded => true,
+            PhysicsThreading.SingleThreaded => false,
+            _ => _world.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
+        };
+        _world.Step(dt, LastStepMultiThreaded);
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
     }

@@ -42,7 +42,7 @@ public class PhysicsSimulationTests : PhysicsFixture
     private static List<Vector3> DropPile(bool multiThreaded)
     {
         var scene = new Scene();
-        scene.Physics.MultiThreaded = multiThreaded;
+        scene.Physics.Threading = multiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
         var tray = scene.CreateObject("tray");
         tray.Transform.Position = new Vector3(0f, -0.05f, 0f);
         tray.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
