@@ -3,13 +3,14 @@ using System.Globalization;
 namespace BoxedBuilds.WindowBench;
 
 /// <summary>The window benchmark's command line.</summary>
-/// <remarks><c>--game</c> measures the shipped game during construction of its largest level instead of the showcase.</remarks>
-public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int Bricks, bool Game)
+/// <remarks><c>--game</c> measures the shipped game during construction of its largest level instead of the showcase;
+/// <c>--rounds N</c> runs every variant N times, in turn, and compares the middle medians.</remarks>
+public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int Bricks, bool Game, int Rounds)
 {
     public static BenchOptions? Parse(string[] args)
     {
         string? variant = null;
-        int frames = 600, warmup = 240, bricks = 300;
+        int frames = 600, warmup = 240, bricks = 300, rounds = 1;
         bool game = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,17 +29,20 @@ public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int B
                 case "--bricks" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out bricks):
                     i++;
                     break;
+                case "--rounds" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out rounds) && rounds > 0:
+                    i++;
+                    break;
                 case "--game":
                     game = true;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine($"usage: boxed-builds-window-bench [--frames N] [--warmup N] [--bricks N] [--game] [--variant {string.Join('|', VariantRunner.Names)}]");
+                    Console.WriteLine($"usage: boxed-builds-window-bench [--frames N] [--warmup N] [--bricks N] [--game] [--rounds N] [--variant {string.Join('|', VariantRunner.Names)}]");
                     return null;
                 default:
                     Console.Error.WriteLine($"boxed-builds-window-bench: unknown or malformed option '{args[i]}' (see --help)");
                     return null;
             }
         }
-        return new BenchOptions(variant, frames, warmup, bricks, game);
+        return new BenchOptions(variant, frames, warmup, bricks, game, rounds);
     }
 }

@@ -15,8 +15,33 @@ if (BoxedBuilds.Runtime.Raylib.DisplayProbe.WhyNoDisplay() is { } why)
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; " +
     $"{(options.Game ? "the game during construction of its largest level" : $"showcase, {options.Bricks} bricks")}, {options.Frames} frames after {options.Warmup}, uncapped");
 var self = typeof(VariantRunner).Assembly.Location;
-var results = new Dictionary<string, double>();
-foreach (var variant in VariantRunner.Names)
+// Rounds take the variants in turn, so a change in the machine's load touches every variant alike.
+var medians = new Dictionary<string, List<double>>();
+for (int round = 1; round <= options.Rounds; round++)
+{
+    if (options.Rounds > 1) Console.WriteLine($"round {round} of {options.Rounds}");
+    foreach (var variant in VariantRunner.Names)
+    {
+        var median = RunVariant(variant);
+        if (median is { } m)
+        {
+            if (!medians.TryGetValue(variant, out var list)) medians[variant] = list = new List<double>();
+            list.Add(m);
+        }
+    }
+}
+var results = medians.ToDictionary(kv => kv.Key, kv => kv.Value.Order().ElementAt(kv.Value.Count / 2));
+if (options.Rounds > 1)
+    foreach (var (variant, list) in medians)
+        Console.WriteLine($"{variant}: medians of the rounds {string.Join(", ", list.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))} ms; middle {results[variant]:F2} ms");
+if (results.TryGetValue("bare-lit-instanced", out var bare) && bare > 0)
+{
+    foreach (var v in new[] { "ours-scene", "ours-full-off", "ours-full-on", "ours-full-auto" })
+        if (results.TryGetValue(v, out var ours)) Console.WriteLine($"ratio {v} / bare-lit-instanced: {ours / bare:F2}");
+}
+return 0;
+
+double? RunVariant(string variant)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { self, "--variant", variant, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--bricks", options.Bricks.ToString(CultureInfo.InvariantCulture) })
@@ -24,22 +49,18 @@ foreach (var variant in VariantRunner.Names)
     if (options.Game) start.ArgumentList.Add("--game");
     using var p = Process.Start(start)!;
     var stderr = p.StandardError.ReadToEndAsync();
+    double? median = null;
     string? line;
     while ((line = p.StandardOutput.ReadLine()) is not null)
     {
         Console.WriteLine(line);
         if (line.StartsWith(variant + ":", StringComparison.Ordinal) && line.Contains("median ", StringComparison.Ordinal))
         {
-            var median = line[(line.IndexOf("median ", StringComparison.Ordinal) + 7)..].Split(' ')[0];
-            results[variant] = double.Parse(median, CultureInfo.InvariantCulture);
+            var text = line[(line.IndexOf("median ", StringComparison.Ordinal) + 7)..].Split(' ')[0];
+            median = double.Parse(text, CultureInfo.InvariantCulture);
         }
     }
     p.WaitForExit();
     if (p.ExitCode != 0) Console.WriteLine($"{variant}: failed (exit {p.ExitCode})\n{stderr.Result}");
+    return median;
 }
-if (results.TryGetValue("bare-lit-instanced", out var bare) && bare > 0)
-{
-    foreach (var v in new[] { "ours-scene", "ours-full-off", "ours-full-on", "ours-full-auto" })
-        if (results.TryGetValue(v, out var ours)) Console.WriteLine($"ratio {v} / bare-lit-instanced: {ours / bare:F2}");
-}
-return 0;

@@ -92,11 +92,11 @@ public static class VariantRunner
         RlMaterial material = LoadMaterialDefault();
         if (variant == "bare-lit-instanced")
         {
-            lit = new LitShader();
+            lit = new LitShader(graded: false);
             material.Shader = lit.Surface;
             lit.Surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit.Surface, "instanceTransform");
             lit.SetLight(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)), Vector3.One, new Vector3(0.42f, 0.44f, 0.5f), cam.Position);
-            lit.SetShadows(false, Matrix4x4.Identity, 0, 1, 0, 0);
+            lit.SetShadows(0, Matrix4x4.Identity, 0, 1, 0, 0);
             var groups = draws.GroupBy(d => (d.Mesh, d.Material))
                 .Select(g => (Mesh: meshes[g.Key.Mesh], g.Key.Material, Transforms: g.Select(d => Matrix4x4.Transpose(d.World)).ToArray()))
                 .ToArray();

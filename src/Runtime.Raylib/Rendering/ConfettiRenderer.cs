@@ -8,7 +8,7 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// <remarks>
 /// Each flake's colour rides in its matrix's unused fourth column (an affine matrix keeps 0, 0, 0 there), so flakes
 /// of every colour share one draw; the shader takes it out again. Flakes shrink away over the last fifth of their
-/// burst's life instead of vanishing at once.
+/// burst's life instead of vanishing at once. They are graded with the picture's look like every surface.
 /// </remarks>
 internal sealed class ConfettiRenderer : IDisposable
 {
@@ -38,24 +38,27 @@ internal sealed class ConfettiRenderer : IDisposable
         #version 330
         in vec3 flakeColor;
         out vec4 finalColor;
+        GRADE_UNIFORMS
         void main()
         {
-            finalColor = vec4(min(flakeColor, vec3(1.0)), 1.0);
+            finalColor = vec4(grade(min(flakeColor, vec3(1.0))), 1.0);
         }
         """;
 
     private readonly Shader _shader;
     private readonly int _mvp, _lightDir;
+    private readonly PictureGrade _grade;
     private readonly GpuMesh _quad;
     private readonly InstanceBuffer _instances = new();
     private Matrix4x4[] _matrices = new Matrix4x4[256];
 
     public ConfettiRenderer()
     {
-        _shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = LoadShaderFromMemory(VertexSource, PictureGrade.Into(FragmentSource));
         if (!IsShaderValid(_shader)) throw new InvalidOperationException("The confetti shader did not compile on this GL driver.");
         _mvp = GetShaderLocation(_shader, "mvp");
         _lightDir = GetShaderLocation(_shader, "lightDir");
+        _grade = new PictureGrade(_shader);
         _quad = GpuMesh.Upload(new Mesh("Flake",
             [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
             [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
@@ -66,7 +69,7 @@ internal sealed class ConfettiRenderer : IDisposable
     public int LastCount { get; private set; }
 
     /// <summary>Draws the scene's flakes; the 3D pass (viewport, depth test) is set up by the caller.</summary>
-    public void Draw(Scene scene, in Matrix4x4 viewProjection, Vector3 lightDirection)
+    public void Draw(Scene scene, in Matrix4x4 viewProjection, Vector3 lightDirection, PostProcessProfile? look, Letterbox viewport)
     {
         LastCount = 0;
         var system = scene.FindSystem<ParticleBurstSystem>();
@@ -102,6 +105,7 @@ internal sealed class ConfettiRenderer : IDisposable
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(viewProjection));
         SetShaderValue(_shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
+        _grade.Set(look, viewport);
         Rlgl.DisableBackfaceCulling();
         _instances.Draw(_quad, 0, count);
         Rlgl.EnableBackfaceCulling();

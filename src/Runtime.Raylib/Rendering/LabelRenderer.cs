@@ -20,7 +20,8 @@ internal sealed class LabelRenderer
 
     public int LastCount { get; private set; }
 
-    public void Draw(Scene scene, Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    /// <param name="look">The picture's look, which the glyphs' colour takes as well.</param>
+    public void Draw(Scene scene, Camera camera, in Matrix4x4 view, in Matrix4x4 projection, PostProcessProfile? look)
     {
         LastCount = 0;
         var labels = scene.TextMeshes;
@@ -39,7 +40,7 @@ internal sealed class LabelRenderer
             if (!label.IsVisible) continue;
             var pos = label.WorldPosition;
             if (Vector3.Dot(pos - cameraPos, cameraForward) <= camera.NearClip) continue;
-            DrawLabel(label, label.FaceCamera ? cameraRotation : label.Transform.Rotation, pos);
+            DrawLabel(label, label.FaceCamera ? cameraRotation : label.Transform.Rotation, pos, look);
             LastCount++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -48,7 +49,7 @@ internal sealed class LabelRenderer
         EndMode3D();
     }
 
-    private void DrawLabel(TextMesh3D label, Quaternion rotation, Vector3 position)
+    private void DrawLabel(TextMesh3D label, Quaternion rotation, Vector3 position, PostProcessProfile? look)
     {
         var text = label.Text.AsSpan();
         float lineHeight = label.WorldLineHeight;
@@ -76,7 +77,7 @@ internal sealed class LabelRenderer
             normal.X, normal.Y, normal.Z, 0,
             position.X, position.Y, position.Z, 1);
 
-        var color = label.Color.ToRaylib();
+        var color = PictureGrade.Apply(look, label.Color).ToRaylib();
         Rlgl.CheckRenderBatchLimit(text.Length * 4);
         Rlgl.SetTexture(_font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);

@@ -4,10 +4,11 @@ using static Raylib_cs.Raylib;
 
 namespace BoxedBuilds.Runtime.Raylib;
 
-/// <summary>The lit, instanced surface shader: one directional light, hemisphere ambient, a glossy highlight, emission and a soft shadow lookup.</summary>
+/// <summary>The lit, instanced surface shader: one directional light, hemisphere ambient, a glossy highlight, emission, a soft shadow lookup and the picture's grade.</summary>
 /// <remarks>
 /// Colours are authored as display colours; the shader squares them into an approximately linear space to light them
-/// and takes the square root on the way out (a cheap gamma of 2, which matters on software GL). Instances carry only
+/// and takes the square root on the way out (a cheap gamma of 2, which matters on software GL), then grades the result
+/// with the camera's post-processing look, so the picture needs no full-screen pass of its own. Instances carry only
 /// their model matrix: every instance of a draw shares its material, so colour is a uniform.
 /// </remarks>
 internal sealed class LitShader : IDisposable
@@ -57,7 +58,7 @@ internal sealed class LitShader : IDisposable
         in vec4 fragShadowPos;
 
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float gloss;
@@ -65,22 +66,29 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int shadowsOn;
+        uniform int shadowTaps;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float shadowBias;
+        GRADE_UNIFORMS
 
         out vec4 finalColor;
 
+        // Each lookup compares four texels and blends them (the map's compare mode with linear filtering): one tap
+        // gives a smooth edge a texel wide, three by three a soft one.
         float litFraction(float ndl)
         {
-            if (shadowsOn == 0 || ndl <= 0.0) return 1.0;
+            if (shadowTaps == 0 || ndl <= 0.0) return 1.0;
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
+            // Surfaces turned from the light need a larger bias: their depth changes faster across a texel.
+            float bias = shadowBias * (1.0 + 2.0 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.2));
+            vec3 q = vec3(p.xy, p.z - bias);
+            if (shadowTaps == 1) return texture(shadowMap, q);
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    lit += (p.z - shadowBias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+                    lit += texture(shadowMap, q + vec3(vec2(x, y) * shadowTexel, 0.0));
             return lit / 9.0;
         }
 
@@ -102,7 +110,7 @@ internal sealed class LitShader : IDisposable
             float highlight = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.6 * direct;
 
             vec3 color = albedo * (ambientLin + lightLin * direct) + lightLin * highlight + emission * emission;
-            finalColor = vec4(sqrt(clamp(color, 0.0, 1.0)), baseColor.a * tex.a);
+            finalColor = vec4(grade(sqrt(clamp(color, 0.0, 1.0))), baseColor.a * tex.a);
         }
         """;
 
@@ -130,11 +138,12 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _surfaceMvp, _depthMvp, _texture0;
     private readonly int _baseColor, _emission, _gloss, _lightDir, _lightColor, _ambient, _viewPos;
-    private readonly int _shadowsOn, _shadowStrength, _shadowTexel, _shadowBias, _lightVP, _normalOffset, _shadowMap;
+    private readonly int _shadowTaps, _shadowStrength, _shadowTexel, _shadowBias, _lightVP, _normalOffset, _shadowMap;
 
-    public unsafe LitShader()
+    /// <param name="graded">Whether the shader grades its colours with the picture's look (the benchmark's bare loop has none).</param>
+    public unsafe LitShader(bool graded = true)
     {
-        Surface = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Surface = LoadShaderFromMemory(VertexSource, PictureGrade.Into(FragmentSource, graded));
         Depth = LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
         if (!IsShaderValid(Surface) || !IsShaderValid(Depth))
             throw new InvalidOperationException("The lit shader did not compile on this GL driver (see raylib's log above).");
@@ -149,14 +158,18 @@ internal sealed class LitShader : IDisposable
         _lightColor = GetShaderLocation(Surface, "lightColor");
         _ambient = GetShaderLocation(Surface, "ambient");
         _viewPos = GetShaderLocation(Surface, "viewPos");
-        _shadowsOn = GetShaderLocation(Surface, "shadowsOn");
+        _shadowTaps = GetShaderLocation(Surface, "shadowTaps");
         _shadowStrength = GetShaderLocation(Surface, "shadowStrength");
         _shadowTexel = GetShaderLocation(Surface, "shadowTexel");
         _shadowBias = GetShaderLocation(Surface, "shadowBias");
         _lightVP = GetShaderLocation(Surface, "lightVP");
         _normalOffset = GetShaderLocation(Surface, "normalOffset");
         _shadowMap = GetShaderLocation(Surface, "shadowMap");
+        Grade = new PictureGrade(Surface);
     }
+
+    /// <summary>The picture's look, applied as each surface is shaded.</summary>
+    public PictureGrade Grade { get; }
 
     public Shader Surface { get; }
     public Shader Depth { get; }
@@ -185,14 +198,15 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Surface, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
     }
 
+    /// <param name="taps">Shadow lookups per pixel: 0 for no shadows, 1 (one filtered lookup) or 9 (three by three).</param>
     /// <param name="lightViewProjection">The light's view-projection in System.Numerics form.</param>
     /// <param name="texel">One shadow texel in map coordinates (1 / size).</param>
-    /// <param name="bias">Depth bias in the map's 0..1 depth.</param>
+    /// <param name="bias">Depth bias in the map's 0..1 depth, for a surface that faces the light.</param>
     /// <param name="normalOffset">World distance the lookup moves off the surface, along its normal.</param>
-    public void SetShadows(bool on, in Matrix4x4 lightViewProjection, float strength, float texel, float bias, float normalOffset)
+    public void SetShadows(int taps, in Matrix4x4 lightViewProjection, float strength, float texel, float bias, float normalOffset)
     {
-        SetShaderValue(Surface, _shadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
-        SetShaderValue(Surface, _shadowStrength, strength, ShaderUniformDataType.Float);
+        SetShaderValue(Surface, _shadowTaps, taps, ShaderUniformDataType.Int);
+        SetShaderValue(Surface, _shadowStrength, taps == 0 ? 0f : strength, ShaderUniformDataType.Float);
         SetShaderValue(Surface, _shadowTexel, texel, ShaderUniformDataType.Float);
         SetShaderValue(Surface, _shadowBias, bias, ShaderUniformDataType.Float);
         SetShaderValue(Surface, _normalOffset, normalOffset, ShaderUniformDataType.Float);

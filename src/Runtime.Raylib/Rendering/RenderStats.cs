@@ -23,4 +23,7 @@ public struct RenderStats
 
     /// <summary>Whether the frame was drawn with shadows.</summary>
     public bool Shadows;
+
+    /// <summary>Which shadows it was drawn with.</summary>
+    public ShadowForm ShadowForm;
 }

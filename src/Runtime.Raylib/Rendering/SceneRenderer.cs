@@ -10,8 +10,9 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// <remarks>
 /// Order of one frame: the shadow map (opaque casters, seen from the light); the opaque renderers batched by mesh
 /// and material into instanced draws, nearest batches first; confetti; transparent renderers one by one from back
-/// to front without writing depth; world-space labels; the post-processing of the main camera's volume; the UI; for the first
-/// <see cref="RendererSettings.FadeInSeconds"/> of real time from the first frame drawn, a black cover that fades out.
+/// to front without writing depth; world-space labels; the UI; for the first <see cref="RendererSettings.FadeInSeconds"/>
+/// of real time from the first frame drawn, a black cover that fades out. The main camera's post-processing look is
+/// graded into the 3D picture as it is drawn (<see cref="PictureGrade"/>), not applied by a pass of its own.
 /// Meshes and textures are uploaded on first sight and kept while drawn; instance matrices live in buffers kept
 /// per batch. Front faces wind counter-clockwise, as everywhere in OpenGL; back faces are culled. Matrices handed
 /// to raylib as matrices are transposed: it reads System.Numerics' row-vector matrices as column-vector ones.
@@ -35,15 +36,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowAutoTuner _tuner = new();
     private readonly GameFont _font;
     private readonly UiRenderer _ui;
-    private readonly PostProcessPass _post;
     private readonly ConfettiRenderer _confetti;
     private readonly LabelRenderer _labels;
     private TransparentItem[] _transparent = new TransparentItem[16];
     private Matrix4x4[] _transparentMatrices = new Matrix4x4[16];
     private readonly InstanceBuffer _transparentGpu = new();
     private int _transparentCount;
-    private ShadowMap? _shadowMap;
+    private ShadowMap? _fullMap;
+    private ShadowMap? _nearMap;
     private bool _shadowMapFailed;
+    private ShadowQuality _shadows;
     private readonly SceneComponentCache<DirectionalLight> _light = new();
     private long _frame;
     private RenderStats _stats;
@@ -59,20 +61,36 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         _font = new GameFont();
         _ui = new UiRenderer(_textures, _font);
-        _post = new PostProcessPass();
         _confetti = new ConfettiRenderer();
         _labels = new LabelRenderer(_font);
-        Shadows = Settings.Shadows;
+        _shadows = Settings.Shadows;
     }
 
     /// <summary>The settings it was made with.</summary>
     public RendererSettings Settings { get; }
 
-    /// <summary>The shadow setting in force; <see cref="ShadowQuality.Auto"/> may have settled on off.</summary>
-    public ShadowQuality Shadows { get; set; }
+    /// <summary>The shadow setting in force; it may change between any two frames.</summary>
+    /// <remarks>Choosing <see cref="ShadowQuality.Auto"/> again measures anew.</remarks>
+    public ShadowQuality Shadows
+    {
+        get => _shadows;
+        set
+        {
+            if (value == ShadowQuality.Auto && _shadows != ShadowQuality.Auto) _tuner.Restart();
+            _shadows = value;
+        }
+    }
 
-    /// <summary>Whether shadows are drawn at present (the auto setting's current choice included).</summary>
-    public bool ShadowsActive => Shadows == ShadowQuality.On || (Shadows == ShadowQuality.Auto && _tuner.ShadowsOn);
+    /// <summary>The shadows the setting asks for now (the auto setting's current choice included).</summary>
+    public ShadowForm ShadowForm => Shadows switch
+    {
+        ShadowQuality.Off => ShadowForm.None,
+        ShadowQuality.On => ShadowForm.Full,
+        _ => _tuner.FullShadows ? ShadowForm.Full : ShadowForm.Near,
+    };
+
+    /// <summary>Whether shadows are drawn at present.</summary>
+    public bool ShadowsActive => ShadowForm != ShadowForm.None;
 
     /// <summary>What the last <see cref="Render"/> drew.</summary>
     public RenderStats LastFrame => _stats;
@@ -86,9 +104,11 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void ReportFrameWork(double workMs, double budgetMs)
     {
-        if (Shadows != ShadowQuality.Auto || !_stats.Shadows) return;
-        if (_tuner.AddFrame(workMs, budgetMs))
-            _log.Info($"Shadows switched off: frames took {_tuner.LastMedianMs:F1} ms with them, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");
+        if (Shadows != ShadowQuality.Auto || _tuner.Decided || _stats.ShadowForm != ShadowForm.Full || _firstFrameAt == 0) return;
+        if (!_tuner.AddFrame(workMs, budgetMs, Stopwatch.GetElapsedTime(_firstFrameAt).TotalSeconds)) return;
+        _log.Info(_tuner.FullShadows
+            ? $"Shadows: full; frames took {_tuner.LastMedianMs:F1} ms with them, within the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows."
+            : $"Shadows: near; frames took {_tuner.LastMedianMs:F1} ms with full ones, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");
     }
 
     /// <summary>Clears the window and draws the scene into <paramref name="viewport"/>: the 3D world, its post-processing, then the UI.</summary>
@@ -99,16 +119,12 @@ public sealed class SceneRenderer : IDisposable
         _stats = default;
         ClearBackground(Raylib_cs.Color.Black);
         var camera = Camera.Main(scene);
-        var background = camera?.Background ?? Color.Black;
+        var profile = camera is null ? null : PostProcessVolume.ActiveProfile(scene);
+        var background = PictureGrade.Apply(profile, camera?.Background ?? Color.Black);
         BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         ClearBackground(background.ToRaylib());
         EndScissorMode();
-        if (camera is not null)
-        {
-            DrawWorld(scene, camera, viewport);
-            var profile = PostProcessVolume.ActiveProfile(scene);
-            if (PostProcessPass.Changes(profile)) _post.Apply(profile!, viewport);
-        }
+        if (camera is not null) DrawWorld(scene, camera, viewport, profile);
         _ui.Draw(scene, viewport, _frame);
         DrawFade(viewport);
 
@@ -130,7 +146,7 @@ public sealed class SceneRenderer : IDisposable
         DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(cover * 255f)));
     }
 
-    private void DrawWorld(Scene scene, Camera camera, Letterbox viewport)
+    private void DrawWorld(Scene scene, Camera camera, Letterbox viewport, PostProcessProfile? profile)
     {
         var aspect = (float)viewport.Width / viewport.Height;
         Gather(scene, camera, out var sceneBounds, out bool anyOpaque);
@@ -139,10 +155,14 @@ public sealed class SceneRenderer : IDisposable
 
         // Everything below talks to rlgl directly: flush what raylib has batched first.
         Rlgl.DrawRenderBatchActive();
-        bool shadows = ShadowsActive && anyOpaque && (light?.CastShadows ?? true) && EnsureShadowMap()
-            && _shadowMap!.Fit(lightDir, camera, aspect, light?.ShadowDistance ?? 30f, sceneBounds);
-        if (shadows) DrawShadowMap();
+        var form = anyOpaque && (light?.CastShadows ?? true) ? ShadowForm : ShadowForm.None;
+        var map = ShadowMapFor(form);
+        float distance = light?.ShadowDistance ?? 30f;
+        if (form == ShadowForm.Near) distance = MathF.Min(distance, Settings.NearShadowDistance);
+        bool shadows = map is not null && map.Fit(lightDir, camera, aspect, distance, sceneBounds);
+        if (shadows) DrawShadowMap(map!);
         _stats.Shadows = shadows;
+        _stats.ShadowForm = shadows ? form : ShadowForm.None;
 
         Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.EnableDepthTest();
@@ -150,27 +170,27 @@ public sealed class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var viewProjection = view * projection;
         _shader.BeginSurfacePass(viewProjection);
+        _shader.Grade.Set(profile, viewport);
 
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? new Vector3(0.42f, 0.44f, 0.5f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         _shader.SetLight(lightDir, lightColor, ambient, camera.Transform.Position);
         if (shadows)
         {
-            var map = _shadowMap!;
-            _shader.SetShadows(true, map.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
+            _shader.SetShadows(form == ShadowForm.Full ? 9 : 1, map!.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
                 DepthBias(map), map.TexelWorldSize * 1.5f);
             Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
             Rlgl.EnableTexture(map.DepthTextureId);
         }
         else
         {
-            _shader.SetShadows(false, Matrix4x4.Identity, 0f, 1f, 0f, 0f);
+            _shader.SetShadows(0, Matrix4x4.Identity, 0f, 1f, 0f, 0f);
         }
 
         // Opaque surfaces need no blending, and software GL saves reading every pixel back.
         Rlgl.DisableColorBlend();
         DrawOpaque();
-        _confetti.Draw(scene, viewProjection, lightDir);
+        _confetti.Draw(scene, viewProjection, lightDir, profile, viewport);
         _stats.Confetti = _confetti.LastCount;
         Rlgl.EnableColorBlend();
         Rlgl.EnableShader(_shader.Surface.Id);
@@ -185,7 +205,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        _labels.Draw(scene, camera, view, projection);
+        _labels.Draw(scene, camera, view, projection, profile);
         _stats.Labels = _labels.LastCount;
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
@@ -238,9 +258,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawShadowMap()
+    private void DrawShadowMap(ShadowMap map)
     {
-        var map = _shadowMap!;
         BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
@@ -309,20 +328,22 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetSurface(material.Color, material.Emission, material.Glossiness);
     }
 
-    private bool EnsureShadowMap()
+    /// <summary>The map the form draws into, made on first use; null for none or when this machine cannot make one.</summary>
+    private ShadowMap? ShadowMapFor(ShadowForm form)
     {
-        if (_shadowMap is not null) return true;
-        if (_shadowMapFailed) return false;
+        if (form == ShadowForm.None || _shadowMapFailed) return null;
+        ref var map = ref form == ShadowForm.Full ? ref _fullMap : ref _nearMap;
+        if (map is not null) return map;
         try
         {
-            _shadowMap = new ShadowMap(Settings.ShadowMapSize);
-            return true;
+            map = new ShadowMap(form == ShadowForm.Full ? Settings.ShadowMapSize : Settings.NearShadowMapSize);
+            return map;
         }
         catch (InvalidOperationException e)
         {
             _shadowMapFailed = true;
             _log.Warning(e.Message);
-            return false;
+            return null;
         }
     }
 
@@ -358,10 +379,10 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var batch in _batches) batch.Dispose();
         _transparentGpu.Dispose();
-        _shadowMap?.Dispose();
+        _fullMap?.Dispose();
+        _nearMap?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        _post.Dispose();
         _confetti.Dispose();
         _font.Dispose();
         _shader.Dispose();

@@ -23,6 +23,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        bool sampler = complete && GlExtras.MakeShadowSampler(depth);
         Target = new RenderTexture2D
         {
             Id = fbo,
@@ -30,10 +31,12 @@ internal sealed class ShadowMap : IDisposable
             // BeginTextureMode takes the viewport from the colour texture's size.
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
         };
-        if (!complete)
+        if (!complete || !sampler)
         {
             Dispose();
-            throw new InvalidOperationException("This GL driver cannot render into a depth texture; shadows are unavailable.");
+            throw new InvalidOperationException(complete
+                ? "This raylib build does not share its GL loader, so depth textures cannot be compared in lookups; shadows are unavailable."
+                : "This GL driver cannot render into a depth texture; shadows are unavailable.");
         }
     }
 
