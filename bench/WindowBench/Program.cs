@@ -17,31 +17,39 @@ Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime
 var self = typeof(VariantRunner).Assembly.Location;
 // Rounds take the variants in turn, so a change in the machine's load touches every variant alike.
 var medians = new Dictionary<string, List<double>>();
+var cpus = new Dictionary<string, List<double>>();
 for (int round = 1; round <= options.Rounds; round++)
 {
     if (options.Rounds > 1) Console.WriteLine($"round {round} of {options.Rounds}");
     foreach (var variant in VariantRunner.Names)
     {
-        var median = RunVariant(variant);
-        if (median is { } m)
-        {
-            if (!medians.TryGetValue(variant, out var list)) medians[variant] = list = new List<double>();
-            list.Add(m);
-        }
+        var (median, cpu) = RunVariant(variant);
+        if (median is { } m) Add(medians, variant, m);
+        if (cpu is { } c) Add(cpus, variant, c);
     }
 }
-var results = medians.ToDictionary(kv => kv.Key, kv => kv.Value.Order().ElementAt(kv.Value.Count / 2));
-if (options.Rounds > 1)
-    foreach (var (variant, list) in medians)
-        Console.WriteLine($"{variant}: medians of the rounds {string.Join(", ", list.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))} ms; middle {results[variant]:F2} ms");
-if (results.TryGetValue("bare-lit-instanced", out var bare) && bare > 0)
-{
-    foreach (var v in new[] { "ours-scene", "ours-full-off", "ours-full-on", "ours-full-auto" })
-        if (results.TryGetValue(v, out var ours)) Console.WriteLine($"ratio {v} / bare-lit-instanced: {ours / bare:F2}");
-}
+Report(medians, "frame time median");
+Report(cpus, "cpu per frame");
 return 0;
 
-double? RunVariant(string variant)
+static void Add(Dictionary<string, List<double>> figures, string variant, double value)
+{
+    if (!figures.TryGetValue(variant, out var list)) figures[variant] = list = new List<double>();
+    list.Add(value);
+}
+
+void Report(Dictionary<string, List<double>> figures, string what)
+{
+    var middle = figures.ToDictionary(kv => kv.Key, kv => kv.Value.Order().ElementAt(kv.Value.Count / 2));
+    if (options.Rounds > 1)
+        foreach (var (variant, list) in figures)
+            Console.WriteLine($"{variant}: {what} of the rounds {string.Join(", ", list.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))} ms; middle {middle[variant]:F2} ms");
+    if (!middle.TryGetValue("bare-lit-instanced", out var bare) || !(bare > 0)) return;
+    foreach (var v in new[] { "ours-scene", "ours-full-off", "ours-full-on", "ours-full-auto" })
+        if (middle.TryGetValue(v, out var ours)) Console.WriteLine($"ratio {v} / bare-lit-instanced, {what}: {ours / bare:F2}");
+}
+
+(double? Median, double? Cpu) RunVariant(string variant)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { self, "--variant", variant, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--bricks", options.Bricks.ToString(CultureInfo.InvariantCulture) })
@@ -49,7 +57,7 @@ double? RunVariant(string variant)
     if (options.Game) start.ArgumentList.Add("--game");
     using var p = Process.Start(start)!;
     var stderr = p.StandardError.ReadToEndAsync();
-    double? median = null;
+    double? median = null, cpu = null;
     string? line;
     while ((line = p.StandardOutput.ReadLine()) is not null)
     {
@@ -59,8 +67,10 @@ double? RunVariant(string variant)
             var text = line[(line.IndexOf("median ", StringComparison.Ordinal) + 7)..].Split(' ')[0];
             median = double.Parse(text, CultureInfo.InvariantCulture);
         }
+        if (line.StartsWith(variant + ": cpu ", StringComparison.Ordinal))
+            cpu = double.Parse(line[(variant.Length + 6)..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
     p.WaitForExit();
     if (p.ExitCode != 0) Console.WriteLine($"{variant}: failed (exit {p.ExitCode})\n{stderr.Result}");
-    return median;
+    return (median, cpu);
 }

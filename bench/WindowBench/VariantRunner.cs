@@ -37,14 +37,16 @@ public static class VariantRunner
         else ShowcaseScene.Build(scene, o.Bricks);
         scene.Time.TargetFrameRate = 0;
         var stats = new FrameStats(o.Frames);
+        var cpu = new ProcessCpu();
         string variant = o.Variant!;
-        if (variant.StartsWith("ours", StringComparison.Ordinal)) RunOurs(variant, scene, o, stats);
-        else RunBare(variant, scene, o, stats);
+        if (variant.StartsWith("ours", StringComparison.Ordinal)) RunOurs(variant, scene, o, stats, cpu);
+        else RunBare(variant, scene, o, stats, cpu);
         stats.Print(variant);
+        Console.WriteLine($"{variant}: cpu {cpu.MsPerFrame(o.Frames):F2} ms/frame (all threads: ours, the GL driver's)");
         return 0;
     }
 
-    private static void RunOurs(string variant, Scene scene, BenchOptions o, FrameStats stats)
+    private static void RunOurs(string variant, Scene scene, BenchOptions o, FrameStats stats, ProcessCpu cpu)
     {
         var shadows = variant switch
         {
@@ -58,15 +60,15 @@ public static class VariantRunner
             foreach (var canvas in scene.FindComponents<Canvas>()) canvas.Enabled = false;
             foreach (var label in scene.FindComponents<TextMesh3D>()) label.Enabled = false;
         }
-        using var window = GameWindow.Open(scene, new WindowSettings { Renderer = new RendererSettings { Shadows = shadows } });
+        using var window = GameWindow.Open(scene, new WindowSettings { Renderer = new RendererSettings { Shadows = shadows }, RedrawUnchanged = true });
         Action frame = () => window.Frame();
         for (int i = 0; i < o.Warmup; i++) frame();
-        stats.MeasureAll(frame);
+        cpu.MeasureAll(stats, frame);
         var drawn = window.Renderer.LastFrame;
         Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, shadows {(drawn.Shadows ? "on" : "off")}");
     }
 
-    private static unsafe void RunBare(string variant, Scene scene, BenchOptions o, FrameStats stats)
+    private static unsafe void RunBare(string variant, Scene scene, BenchOptions o, FrameStats stats, ProcessCpu cpu)
     {
         // What the scene holds, worked out once: a bare loop has no scene to walk.
         var camera = Camera.Main(scene)!;
@@ -135,8 +137,26 @@ public static class VariantRunner
             };
         }
         for (int i = 0; i < o.Warmup; i++) frame();
-        stats.MeasureAll(frame);
+        cpu.MeasureAll(stats, frame);
         Console.WriteLine($"{variant}: {draws.Count} renderers");
         CloseWindow();
     }
+}
+
+/// <summary>The process's CPU time (every thread's) over the measured frames: on a loaded machine wall time includes
+/// the wait for a core, CPU time only the work, software GL's drawing threads included.</summary>
+internal sealed class ProcessCpu
+{
+    private TimeSpan _used;
+
+    public void MeasureAll(FrameStats stats, Action frame)
+    {
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var before = process.TotalProcessorTime;
+        stats.MeasureAll(frame);
+        process.Refresh();
+        _used = process.TotalProcessorTime - before;
+    }
+
+    public double MsPerFrame(int frames) => _used.TotalMilliseconds / Math.Max(frames, 1);
 }

@@ -91,7 +91,7 @@ public sealed class GameRunner
             last = now;
         }
         if (_options.ScreenshotDir is not null) window.CaptureNow("exit");
-        _scene.Log.Info($"Window closed after {_scene.Time.FrameCount} frames; shadows were {(window.Renderer.ShadowsActive ? "on" : "off")} at the end, {window.Renderer.MeshUploads} meshes uploaded.");
+        _scene.Log.Info($"Window closed after {_scene.Time.FrameCount} frames ({window.FramesDrawn} drawn, the rest unchanged); shadows were {window.Renderer.ShadowForm.ToString().ToLowerInvariant()} at the end, {window.Renderer.MeshUploads} meshes uploaded.");
         return Report("window", wall.Elapsed.TotalSeconds, 0);
     }
 

@@ -19,8 +19,9 @@ internal sealed class DrawBatch : IDisposable
     public Matrix4x4[] Transforms = new Matrix4x4[8];
     public int Count;
 
-    /// <summary>The subset that casts shadows.</summary>
+    /// <summary>The instances that cast shadows, in view or not (a shadow reaches into view from outside it).</summary>
     public Matrix4x4[] Casters = new Matrix4x4[8];
+    public Bounds[] CasterBounds = new Bounds[8];
     public int CasterCount;
 
     public long LastUsedFrame;
@@ -34,13 +35,37 @@ internal sealed class DrawBatch : IDisposable
     public readonly InstanceBuffer Gpu = new();
     public readonly InstanceBuffer GpuCasters = new();
 
-    public void Add(in Matrix4x4 world, bool castsShadow)
+    /// <summary>An instance that is in view.</summary>
+    public void AddDrawn(in Matrix4x4 world)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
         Transforms[Count++] = world;
-        if (!castsShadow) return;
-        if (CasterCount == Casters.Length) Array.Resize(ref Casters, CasterCount * 2);
+    }
+
+    /// <summary>An instance that casts a shadow, with its world bounds.</summary>
+    public void AddCaster(in Matrix4x4 world, in Bounds bounds)
+    {
+        if (CasterCount == Casters.Length)
+        {
+            Array.Resize(ref Casters, CasterCount * 2);
+            Array.Resize(ref CasterBounds, CasterCount * 2);
+        }
+        CasterBounds[CasterCount] = bounds;
         Casters[CasterCount++] = world;
+    }
+
+    /// <summary>Keeps only the casters whose bounds the shadow map covers; how many are left.</summary>
+    public int KeepCastersIn(ShadowMap map)
+    {
+        int kept = 0;
+        for (int i = 0; i < CasterCount; i++)
+        {
+            if (!map.Covers(CasterBounds[i])) continue;
+            Casters[kept] = Casters[i];
+            CasterBounds[kept] = CasterBounds[i];
+            kept++;
+        }
+        return CasterCount = kept;
     }
 
     public void Dispose()

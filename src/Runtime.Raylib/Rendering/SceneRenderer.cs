@@ -18,7 +18,7 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// to raylib as matrices are transposed: it reads System.Numerics' row-vector matrices as column-vector ones.
 /// Nothing here allocates once the batches have grown to the scene's size.
 /// </remarks>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -127,6 +127,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera is not null) DrawWorld(scene, camera, viewport, profile);
         _ui.Draw(scene, viewport, _frame);
         DrawFade(viewport);
+        RememberDrawnFingerprint();
 
         _meshes.Trim(_frame);
         _textures.Trim(_frame);
@@ -149,7 +150,10 @@ public sealed class SceneRenderer : IDisposable
     private void DrawWorld(Scene scene, Camera camera, Letterbox viewport, PostProcessProfile? profile)
     {
         var aspect = (float)viewport.Width / viewport.Height;
-        Gather(scene, camera, out var sceneBounds, out bool anyOpaque);
+        var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
+        var view = camera.ViewMatrix;
+        var viewProjection = view * projection;
+        Gather(scene, camera, new ViewFrustum(viewProjection), out var sceneBounds, out bool anyOpaque);
         var light = _light.Get(scene, _frame);
         var lightDir = light is null ? DefaultLightDirection : SafeNormalize(light.Transform.Forward, DefaultLightDirection);
 
@@ -166,9 +170,6 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.EnableDepthTest();
-        var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
-        var view = camera.ViewMatrix;
-        var viewProjection = view * projection;
         _shader.BeginSurfacePass(viewProjection);
         _shader.Grade.Set(profile, viewport);
 
@@ -211,7 +212,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
-    private void Gather(Scene scene, Camera camera, out Bounds sceneBounds, out bool anyOpaque)
+    /// <summary>Sorts this frame's renderers into batches: those in <paramref name="frustum"/> to draw, every shadow
+    /// caster to choose from once the shadow map is fitted.</summary>
+    private void Gather(Scene scene, Camera camera, in ViewFrustum frustum, out Bounds sceneBounds, out bool anyOpaque)
     {
         foreach (var batch in _batches)
         {
@@ -234,9 +237,11 @@ public sealed class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             float depth = Vector3.Dot(bounds.Center - cameraPos, cameraForward);
-            _stats.Renderers++;
+            bool inView = frustum.Touches(bounds);
+            if (inView) _stats.Renderers++;
             if (material.Transparent)
             {
+                if (!inView) continue;
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
                 _transparent[_transparentCount++] = new TransparentItem(depth, mesh, material, world);
                 continue;
@@ -249,9 +254,13 @@ public sealed class SceneRenderer : IDisposable
                 _batches.Add(batch);
             }
             batch.LastUsedFrame = _frame;
-            batch.Add(world, r.CastShadows);
-            float farEnd = depth + bounds.Extents.Length();
-            if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
+            if (r.CastShadows) batch.AddCaster(world, bounds);
+            if (inView)
+            {
+                batch.AddDrawn(world);
+                float farEnd = depth + bounds.Extents.Length();
+                if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
+            }
             if (anyOpaque) sceneBounds.Encapsulate(bounds);
             else sceneBounds = bounds;
             anyOpaque = true;
@@ -268,7 +277,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         foreach (var batch in _batches)
         {
-            if (batch.CasterCount == 0) continue;
+            if (batch.CasterCount == 0 || batch.KeepCastersIn(map) == 0) continue;
             var gpu = _meshes.Get(batch.Mesh, _frame);
             batch.GpuCasters.Upload(batch.Casters, batch.CasterCount);
             batch.GpuCasters.Draw(gpu, 0, batch.CasterCount);

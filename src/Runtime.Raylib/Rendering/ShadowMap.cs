@@ -51,6 +51,20 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World size of one shadow texel this frame.</summary>
     public float TexelWorldSize { get; private set; }
 
+    private float _left, _bottom, _side;
+
+    /// <summary>Whether a box in the world can throw any shadow into this frame's map (it overlaps the map's square
+    /// as seen from the light; depth does not matter, the map's depth range takes in the whole scene).</summary>
+    public bool Covers(in Bounds box)
+    {
+        var v = View;
+        var c = Vector3.Transform(box.Center, v);
+        var e = box.Extents;
+        float ex = MathF.Abs(v.M11) * e.X + MathF.Abs(v.M21) * e.Y + MathF.Abs(v.M31) * e.Z;
+        float ey = MathF.Abs(v.M12) * e.X + MathF.Abs(v.M22) * e.Y + MathF.Abs(v.M32) * e.Z;
+        return c.X + ex >= _left && c.X - ex <= _left + _side && c.Y + ey >= _bottom && c.Y - ey <= _bottom + _side;
+    }
+
     /// <summary>
     /// Fits the light's box to the view of <paramref name="camera"/> up to <paramref name="distance"/>, within
     /// <paramref name="sceneBounds"/>; false when nothing in view can cast or receive a shadow.
@@ -83,6 +97,9 @@ internal sealed class ShadowMap : IDisposable
         View = view;
         Projection = GlMatrices.Orthographic(left, left + side, bottom, bottom + side, near, far);
         TexelWorldSize = texel;
+        _left = left;
+        _bottom = bottom;
+        _side = side;
         return true;
     }
 

@@ -10,7 +10,10 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// caller's own input (a script) is queued, the scene steps by the real time since the last frame, the window's
 /// shortcut keys among the frame's keys are handled, the frame is
 /// drawn, screenshots asked for during it are saved, the frame is presented, and the rest of the frame budget of
-/// <see cref="Time.TargetFrameRate"/> is waited out (vsync is off while a rate is set, on otherwise).
+/// <see cref="Time.TargetFrameRate"/> is waited out (vsync is off while a rate is set, on otherwise). A frame that
+/// would look exactly like the picture on screen is not drawn again (unless <see cref="WindowSettings.RedrawUnchanged"/>):
+/// the window only takes its input, so a game standing still costs next to nothing; it still redraws every
+/// <see cref="UnchangedRedrawSeconds"/> in case the window system lost the picture.
 /// The scene's audio sources play through <see cref="Audio"/> while the window is open. F11 toggles fullscreen;
 /// F12 saves a screenshot when a screenshot folder is set.
 /// </remarks>
@@ -22,7 +25,13 @@ public sealed class GameWindow : IDisposable
     private readonly Scene _scene;
     private readonly WindowInput _input;
     private readonly Queue<string> _screenshotRequests = new();
+    /// <summary>Longest real time a picture that has not changed stays up without being drawn again.</summary>
+    public const double UnchangedRedrawSeconds = 1.0;
+
     private long _lastFrameStart;
+    private long _frameDeadline;
+    private long _lastDrawnAt;
+    private int _momentsTaken;
     private bool _vsync;
     private bool _disposed;
 
@@ -132,6 +141,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Real seconds the last frame stepped the scene by.</summary>
     public float LastDeltaSeconds { get; private set; }
 
+    /// <summary>Whether the last frame was drawn (false: the picture before it still stood).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Frames drawn so far; the others left the picture before them up.</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>Milliseconds the last frame took before waiting for the next one.</summary>
     public double LastWorkMs { get; private set; }
 
@@ -158,14 +173,21 @@ public sealed class GameWindow : IDisposable
         _scene.Step(LastDeltaSeconds);
         HandleShortcuts();
 
-        BeginDrawing();
-        Draw();
-        SaveScreenshots();
-        EndDrawing();
+        LastFrameDrawn = MustDraw(start);
+        if (LastFrameDrawn)
+        {
+            BeginDrawing();
+            Draw();
+            SaveScreenshots();
+            EndDrawing();
+            _lastDrawnAt = start;
+            FramesDrawn++;
+        }
+        else PollInputEvents();
 
         var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastWorkMs = work;
-        Renderer.ReportFrameWork(work, 1000.0 / (target > 0 ? target : 60));
+        if (LastFrameDrawn) Renderer.ReportFrameWork(work, 1000.0 / (target > 0 ? target : 60));
         Pace(target, start);
     }
 
@@ -183,6 +205,14 @@ public sealed class GameWindow : IDisposable
 
     private void Draw() => Renderer.Render(_scene, Viewport);
 
+    private bool MustDraw(long now) =>
+        Settings.RedrawUnchanged
+        || _screenshotRequests.Count > 0
+        || _scene.Moments.MarkedCount > _momentsTaken
+        || _lastDrawnAt == 0
+        || Stopwatch.GetElapsedTime(_lastDrawnAt, now).TotalSeconds >= UnchangedRedrawSeconds
+        || !Renderer.LooksAsLastDrawn(_scene, Viewport);
+
     /// <summary>The window's own keys, as the scene took them this frame: from the keyboard or from a script alike.</summary>
     private void HandleShortcuts()
     {
@@ -197,7 +227,10 @@ public sealed class GameWindow : IDisposable
     {
         // A moment marked while the window fades in (the game's first phase) is kept until the picture is whole.
         while (!Renderer.FadingIn && _scene.Moments.TryTake(out var moment))
+        {
+            _momentsTaken++;
             if (SaveMoments) Screenshots?.Capture(moment);
+        }
         while (_screenshotRequests.TryDequeue(out var name))
             Screenshots?.Capture(name);
     }
@@ -211,9 +244,30 @@ public sealed class GameWindow : IDisposable
             else ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = wantVsync;
         }
-        if (target <= 0) return;
-        double remaining = 1.0 / target - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-        if (remaining > 0) WaitTime(remaining);
+        if (target <= 0)
+        {
+            _frameDeadline = 0;
+            return;
+        }
+        // Frames keep to a deadline one period after the last one rather than after their own start, so a sleep
+        // that wakes a little late is made up by the next frame and the rate holds on average. A frame more than a
+        // period behind starts the count afresh instead of rushing to catch up.
+        long period = Stopwatch.Frequency / target;
+        _frameDeadline = _frameDeadline == 0 || frameStart - _frameDeadline > period ? frameStart + period : _frameDeadline + period;
+        SleepUntil(_frameDeadline);
+    }
+
+    /// <summary>Sleeps until <paramref name="deadline"/> (a Stopwatch timestamp) give or take a fraction of a millisecond.</summary>
+    /// <remarks>raylib's own wait spins through the last twentieth of every wait, which at 120 frames a second kept a
+    /// core a twentieth busy doing nothing; a frame woken up to a millisecond late costs nothing to see.</remarks>
+    private static void SleepUntil(long deadline)
+    {
+        while (true)
+        {
+            double ms = (deadline - Stopwatch.GetTimestamp()) * 1000.0 / Stopwatch.Frequency;
+            if (ms < 0.25) return;
+            Thread.Sleep(Math.Max(1, (int)ms));
+        }
     }
 
     public void Dispose()

@@ -24,6 +24,9 @@ public sealed record WindowSettings
     /// <summary>How the scene is drawn.</summary>
     public RendererSettings Renderer { get; init; } = new();
 
+    /// <summary>Draw every frame, even one that would look exactly like the last (benchmarks measure the drawing).</summary>
+    public bool RedrawUnchanged { get; init; }
+
     /// <summary>The longest real frame the scene is stepped by; a stall (a dragged window, a debugger) is cut to this.</summary>
     public float MaxFrameSeconds { get; init; } = 0.1f;
 }
