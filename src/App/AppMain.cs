@@ -167,7 +167,12 @@ public static class AppMain
             void Build() => watch = BuildScene(scene, preferences, levels, settings, options, runner, dataDir);
             report = options.Headless ? runner.RunHeadless(Build) : runner.RunWindow(Build);
             exit = ExitOk;
-            if (options.Until is { } until && watch is { Done: false })
+            if (watch?.Failure is { } failure)
+            {
+                log.Error(failure);
+                exit = ExitFailed;
+            }
+            else if (options.Until is { } until && watch is { Done: false })
             {
                 log.Error($"--until {until.Phase.Name()}:{until.Count} was not reached before the run ended.");
                 exit = ExitFailed;
@@ -189,6 +194,8 @@ public static class AppMain
             Console.CancelKeyPress -= onCancel;
         }
 
+        // The report says how the process ends.
+        report = report with { ExitCode = exit };
         if (options.ReportPath is not null)
         {
             try
@@ -276,7 +283,7 @@ public static class AppMain
         runner.EachFrame = () =>
         {
             watch.EachFrame();
-            return watch.Done;
+            return watch.ShouldStop;
         };
         return watch;
     }

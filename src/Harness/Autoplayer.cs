@@ -34,6 +34,9 @@ public sealed class Autoplayer
     /// <summary>The golden offer grows in over 1 s, and its panel has a few words to read.</summary>
     private const float OfferPause = 1.5f;
 
+    /// <summary>Presses of "Gold" that bring no advert before a player gives up on the golden pack and declines it.</summary>
+    public const int GoldTries = 3;
+
     private readonly Scene _scene;
     private readonly GameView _view;
     private readonly List<SceneObject> _pieces = new();
@@ -46,6 +49,7 @@ public sealed class Autoplayer
     private Vector2 _dragTo;
     private double _dragUntil = -1;
     private readonly IPlayerPointer? _pointer;
+    private int _goldPresses;
 
     /// <param name="pointer">Where its taps go; null queues them into the scene's input (press, and release on the next frame).</param>
     public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch, IPlayerPointer? pointer = null)
@@ -101,6 +105,7 @@ public sealed class Autoplayer
             if (_waitingFor != button) { _waitingFor = button; _visibleSince = now; return; }
             if (now - _visibleSince < pause) return;
             Tap(_view.Centre(button), now, ControlPause);
+            if (button == GoldButton(g)) _goldPresses++;
             _waitingFor = null;
             return;
         }
@@ -122,13 +127,17 @@ public sealed class Autoplayer
         if (_view.ShownButton(g.boxCanvas, ChildNames.Build) is { } build) return (build, ControlPause);
         if (_view.ShownButton(g.constructionCanvas, ChildNames.Open) is { } openPack) return (openPack, PackArrivalPause);
         if (_view.ShownButton(g.constructionCanvas, ChildNames.Continue) is { } next) return (next, ControlPause);
-        if (Gold == GoldChoice.Watch)
-        {
-            if (_view.ShownButton(g.boxCanvas, ChildNames.Gold) is { } gold) return (gold, OfferPause);
-        }
-        else if (_view.ShownSkipControl() is { } skip) return (skip, ControlPause);
+        var gold = _view.ShownButton(g.boxCanvas, ChildNames.Gold);
+        // A new offer, or the golden pack granted: the count of fruitless presses starts again.
+        if (gold is null) _goldPresses = 0;
+        // With no advert coming after a few presses, a player takes "No thanks" once it shows.
+        if (Gold == GoldChoice.Watch && gold is not null && _goldPresses < GoldTries) return (gold, OfferPause);
+        if (gold is not null && _view.ShownSkipControl() is { } skip) return (skip, ControlPause);
+        if (gold is not null && Gold == GoldChoice.Watch) return (null, ControlPause);
         return (_view.ShownButton(g.boxCanvas, ChildNames.Continue), ControlPause);
     }
+
+    private static Button? GoldButton(GameManager g) => g.boxCanvas?.Transform.Find(ChildNames.Gold)?.SceneObject.GetComponent<Button>();
 
     private bool TryShelfBox(GameManager g, out Vector2 point)
     {

@@ -4,16 +4,27 @@ using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Harness;
 
-/// <summary>A careless player: random taps, drags, long presses, key presses and presses of controls, shown or not.</summary>
+/// <summary>A careless player that hunts for races: random taps, drags, long presses, key presses and presses of
+/// controls, shown or not, and bursts of presses timed into the moments where steps overlap.</summary>
 /// <remarks>
+/// <para>
 /// Everything goes through <see cref="InputState"/> like real mouse and keyboard input, so the game sees nothing a
 /// person could not do. Hidden and zero-scaled controls are pressed at the rectangle they would have, which is where a
 /// hasty player's finger lands when a control has just gone. Deterministic for a seed: its own random stream, and only
 /// the game's clock.
+/// </para>
+/// <para>
+/// A moment is any frame in which what the player sees changes: a control shows or goes, the camera starts or ends a
+/// blend, an advert opens or closes. Each moment schedules a burst of presses within the next second, on real time
+/// so that bursts land inside adverts too: the control that changed (again and again: pressed twice), the golden
+/// offer's two controls, the shelf box, the wanted piece or anywhere.
+/// </para>
 /// </remarks>
 public sealed class Monkey
 {
     private const double RescanInterval = 5.0;
+    private const double BurstWindow = 0.9;
+    private const int MaxScheduled = 24;
 
     private static readonly Key[] s_keys = BuildKeys();
 
@@ -29,6 +40,15 @@ public sealed class Monkey
     private double _releaseAt;
     private Vector2 _dragTo;
     private bool _dragging;
+    private readonly List<TimedPress> _scheduled = new();
+    private readonly Button?[] _watched = new Button?[ScreenSignature.Watched];
+    private ScreenSignature _seen;
+    private bool _seenOnce;
+
+    /// <summary>What a timed press aims at, chosen when the moment comes and looked up when it fires.</summary>
+    private enum Aim { Control, GoldenOffer, ShelfBox, Piece, Anywhere }
+
+    private readonly record struct TimedPress(double At, Aim Aim, Button? Control);
 
     public Monkey(Scene scene, ulong seed)
     {
@@ -44,6 +64,12 @@ public sealed class Monkey
     /// <summary>Key presses made so far.</summary>
     public int Keys { get; private set; }
 
+    /// <summary>Moments seen so far: frames in which a control, the camera or an advert changed.</summary>
+    public int Moments { get; private set; }
+
+    /// <summary>Presses made in bursts timed into those moments.</summary>
+    public int TimedPresses { get; private set; }
+
     /// <summary>Whether the pointer is held down; hand over to another player only when it is not.</summary>
     public bool Holding => _down;
 
@@ -52,6 +78,7 @@ public sealed class Monkey
     {
         var input = _scene.Input;
         double now = _scene.Time.UnscaledElapsed;
+        WatchForMoments(now);
         if (_down)
         {
             if (_dragging && now < _releaseAt)
@@ -66,6 +93,7 @@ public sealed class Monkey
             _dragging = false;
             return;
         }
+        if (FireTimedPress(now)) return;
         if (now < _nextActionAt) return;
         _nextActionAt = now + _random.Range(0.02f, 0.3f);
 
@@ -89,6 +117,82 @@ public sealed class Monkey
         _scene.Input.QueueRelease(_pointer);
         _down = false;
         _dragging = false;
+    }
+
+    /// <summary>Notes a moment when the screen's signature changed, and schedules a burst of presses into it.</summary>
+    private void WatchForMoments(double now)
+    {
+        var signature = ScreenSignature.Read(_view, _scene, _watched);
+        if (!_seenOnce)
+        {
+            _seenOnce = true;
+            _seen = signature;
+            return;
+        }
+        if (signature.Equals(_seen)) return;
+        int changed = signature.Shown ^ _seen.Shown;
+        _seen = signature;
+        Moments++;
+
+        int presses = _random.Range(1, 5);
+        for (int i = 0; i < presses && _scheduled.Count < MaxScheduled; i++)
+        {
+            double at = now + _random.Range(0f, (float)BurstWindow);
+            float roll = _random.Value;
+            if (roll < 0.4f && changed != 0)
+            {
+                var control = _watched[PickBit(changed)];
+                _scheduled.Add(new TimedPress(at, Aim.Control, control));
+                // Pressed twice: the same control again a few frames later.
+                if (_random.Value < 0.5f) _scheduled.Add(new TimedPress(at + _random.Range(0.02f, 0.2f), Aim.Control, control));
+            }
+            else if (roll < 0.6f) _scheduled.Add(new TimedPress(at, Aim.GoldenOffer, null));
+            else if (roll < 0.75f) _scheduled.Add(new TimedPress(at, Aim.ShelfBox, null));
+            else if (roll < 0.9f) _scheduled.Add(new TimedPress(at, Aim.Piece, null));
+            else _scheduled.Add(new TimedPress(at, Aim.Anywhere, null));
+        }
+    }
+
+    /// <summary>Makes the earliest scheduled press that is due, if any; true when it pressed.</summary>
+    private bool FireTimedPress(double now)
+    {
+        int due = -1;
+        for (int i = 0; i < _scheduled.Count; i++)
+            if (_scheduled[i].At <= now && (due < 0 || _scheduled[i].At < _scheduled[due].At)) due = i;
+        if (due < 0) return false;
+        var press = _scheduled[due];
+        _scheduled.RemoveAt(due);
+        var point = press.Aim switch
+        {
+            Aim.Control => ControlPoint(press.Control),
+            Aim.GoldenOffer => ControlPoint(_watched[_random.Value < 0.5f ? ScreenSignature.GoldIndex : ScreenSignature.SkipIndex]),
+            Aim.ShelfBox => TryShelfBoxPoint(out var box) ? box : (Vector2?)null,
+            Aim.Piece => TryPiecePoint(out var piece) ? piece : (Vector2?)null,
+            _ => null,
+        } ?? RandomPoint();
+        Press(point, now, _random.Value < 0.85f ? 0.0 : _random.Range(0.1f, 0.8f));
+        TimedPresses++;
+        return true;
+    }
+
+    private Vector2? ControlPoint(Button? control)
+    {
+        if (control is null || control.IsDestroyed) return null;
+        var rect = control.SceneObject.GetComponent<UiRect>();
+        return rect is not null && rect.TryGetScreenRect(_view.Viewport, out var r) ? r.Center : null;
+    }
+
+    /// <summary>A random set bit of <paramref name="bits"/> (not 0).</summary>
+    private int PickBit(int bits)
+    {
+        int count = System.Numerics.BitOperations.PopCount((uint)bits);
+        int pick = _random.Range(0, count);
+        for (int i = 0; i < ScreenSignature.Watched; i++)
+        {
+            if ((bits & (1 << i)) == 0) continue;
+            if (pick-- == 0) return i;
+        }
+        return 0;
     }
 
     private void Press(Vector2 point, double now, double hold)

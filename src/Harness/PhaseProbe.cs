@@ -20,6 +20,9 @@ public sealed class PhaseProbe
 
     public GamePhase Phase { get; private set; }
 
+    /// <summary>The game time (scaled seconds) at which the current phase was entered.</summary>
+    public double LastEntryAt { get; private set; }
+
     /// <summary>Raised when a phase is entered, with how many times it has been entered so far (1 the first time).</summary>
     public event Action<GamePhase, int>? PhaseEntered;
 
@@ -103,6 +106,7 @@ public sealed class PhaseProbe
     private void Enter(GamePhase phase)
     {
         Phase = phase;
+        LastEntryAt = _view.Scene.Time.Elapsed;
         _leaveControlSeen = false;
         int n = ++_entries[(int)phase];
         PhaseEntered?.Invoke(phase, n);

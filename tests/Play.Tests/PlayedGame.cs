@@ -12,13 +12,14 @@ public sealed class PlayedGame
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
     private static readonly Regex s_winLine = new(@"^\d+ \d+$");
 
-    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f, string? dataFolder = null)
+    public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f, string? dataFolder = null, ulong? reseed = null)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("boxed-builds-play-").FullName;
         LogLines = new MemoryLogSink();
         var log = new Log();
         log.AddSink(LogLines);
         Scene = new Scene(log);
+        if (reseed is { } seed) Scene.Random.Reseed(seed);
         Preferences = preferences ?? PreferenceStore.InMemory(log);
         GameSession.Begin(Scene, Preferences);
         Analytics = LocalServices.Install(Scene, DataFolder, adFill);

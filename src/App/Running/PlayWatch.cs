@@ -6,12 +6,15 @@ namespace BoxedBuilds.App;
 
 /// <summary>Watches a game run from outside the game: marks each phase, counts it, stops at <c>--until</c>, and lets
 /// the built-in player act.</summary>
-/// <remarks>Runs once per frame before the frame's step, so what it saw is the previous frame, as drawn.</remarks>
+/// <remarks>Runs once per frame before the frame's step, so what it saw is the previous frame, as drawn. A run with
+/// <c>--until</c> that enters no new phase for 120 s of game time has stalled; a monkey run also checks the game's
+/// invariants after every frame. Either ends the run with <see cref="Failure"/> set.</remarks>
 public sealed class PlayWatch
 {
     private readonly PhaseProbe _probe;
     private readonly Autoplayer? _player;
     private readonly Monkey? _monkey;
+    private readonly MonkeyInvariants? _invariants;
     private readonly PhaseCount? _until;
     private readonly Scene _scene;
     private bool _advertOpen;
@@ -34,6 +37,7 @@ public sealed class PlayWatch
         _probe = new PhaseProbe(scene);
         _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold, pointer) : null;
         _monkey = options.Monkey ? new Monkey(scene, options.Seed ?? scene.Random.Seed) : null;
+        _invariants = options.Monkey ? new MonkeyInvariants(scene, _probe) : null;
         _until = options.Until;
         _probe.PhaseEntered += OnPhaseEntered;
     }
@@ -41,11 +45,28 @@ public sealed class PlayWatch
     /// <summary>True once the <c>--until</c> phase has been entered often enough.</summary>
     public bool Done { get; private set; }
 
+    /// <summary>Why the run must end as failed (a stall, a broken invariant), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Whether the run should end now: done, or failed.</summary>
+    public bool ShouldStop => Done || Failure is not null;
+
     public PhaseProbe Probe => _probe;
 
     public void EachFrame()
     {
+        if (Failure is not null) return;
+        if (_invariants?.Check() is { } broken)
+        {
+            Failure = $"the monkey broke the game after {_scene.Time.Elapsed:F1} s of game time: {broken}";
+            return;
+        }
         _probe.Observe();
+        if (_until is { } u && !Done && _scene.Time.Elapsed - _probe.LastEntryAt > MonkeyInvariants.StallSeconds)
+        {
+            Failure = $"--until {u.Phase.Name()}:{u.Count}: no new phase for {MonkeyInvariants.StallSeconds:F0} s of game time; stalled in {_probe.Phase.Name()}";
+            return;
+        }
         // Adverts are no phase of the road, but worth a picture when one opens.
         bool advert = _scene.FindSystem<LocalAdService>()?.Overlay is not null;
         if (advert && !_advertOpen) _scene.Moments.Mark("advert");

@@ -59,6 +59,9 @@ public sealed partial class GameManager
         // The new shelf position and the next box's empty count are saved in one write, so no kill can part them.
         using (SavedProgress.ChangesTogether())
         {
+            // Whether the box goes onto the shelf with its golden level: its display model's golden slot shows.
+            var slots = display.Transform;
+            SavedProgress.RecordGoldenLevel(shelf.currentBoxInt, slots.ChildCount > 0 && slots.GetChild(slots.ChildCount - 1).SceneObject.ActiveSelf);
             shelf.NextBox();
             SavedProgress.ResetCurrentPack();
         }

@@ -59,6 +59,29 @@ public static class SavedProgress
     /// <summary>A box was shelved: the next box starts with no win reported.</summary>
     public static void ResetCurrentPack() => GameSession.Preferences.SetInt(PreferenceKeys.CurrentPack, 0);
 
+    /// <summary>The shelf positions of the boxes shelved with their golden level built.</summary>
+    /// <remarks>An entry that is not a shelf position (an edited file) is left out with a warning naming it.</remarks>
+    public static SortedSet<int> ReadGoldenBuilt()
+    {
+        var boxes = new SortedSet<int>();
+        var text = GameSession.Preferences.GetString(PreferenceKeys.GoldenBuilt, string.Empty);
+        foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (int.TryParse(entry, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int box)) boxes.Add(box);
+            else GameSession.Scene.Log.Warning($"Saved \"{PreferenceKeys.GoldenBuilt}\" holds '{entry}', which is no shelf position; it is left out.");
+        }
+        return boxes;
+    }
+
+    /// <summary>Box <paramref name="box"/> goes onto the shelf with its golden level built, or without it (a box played
+    /// again after a restart may be shelved without the golden level this time).</summary>
+    public static void RecordGoldenLevel(int box, bool built)
+    {
+        var boxes = ReadGoldenBuilt();
+        bool changed = built ? boxes.Add(box) : boxes.Remove(box);
+        if (changed) GameSession.Preferences.SetString(PreferenceKeys.GoldenBuilt, string.Join(",", boxes));
+    }
+
     private static int ReadClamped(string key, int max, string what)
     {
         int stored = GameSession.Preferences.GetInt(key, 0);

@@ -73,6 +73,7 @@ public sealed class SelectLevelManager : Behaviour
         for (int i = current + 1; i < shelfCount; i++) Lock(i);
         for (int i = definitionCount; i < shelfCount; i++) Lock(i);
 
+        var goldenBuilt = current > 0 ? SavedProgress.ReadGoldenBuilt() : null;
         for (int i = 0; i < current; i++)
         {
             var definition = Authored.Component<BoxManager>(Definition(i));
@@ -80,6 +81,9 @@ public sealed class SelectLevelManager : Behaviour
             var modelTemplate = Authored.Field(definition.target, definition, nameof(BoxManager.target));
             var model = Scene.Instantiate(modelTemplate, shelfBox.Transform.Position + s_finishedModelOffset, Euler.ToQuaternion(definition.rotOnShelf));
             model.Tag = GameTags.Finished;
+            // The golden model stands in its slot only where the player built it, as when the box was shelved.
+            var slots = model.Transform;
+            if (slots.ChildCount > 0) slots.GetChild(slots.ChildCount - 1).SceneObject.SetActive(goldenBuilt!.Contains(i));
             shelfBox.SetActive(false);
         }
     }

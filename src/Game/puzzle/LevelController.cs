@@ -29,8 +29,11 @@ public sealed class LevelController : Behaviour
     private const float HumanPreviewScale = 10000f;
     private const float FinishDelay = 1f;
 
-    /// <summary>How far beyond the tray's edges, or below its underside, a piece counts as having left the tray.</summary>
+    /// <summary>How far beyond the tray's edges a piece counts as having left the tray.</summary>
     private const float StrayMargin = 0.05f;
+
+    /// <summary>How far a piece's centre may sink below the tray's floor before it counts as having sunk into it.</summary>
+    private const float SinkMargin = 0.005f;
 
     /// <summary>How far inside the tray's edges a piece that left it is put back.</summary>
     private const float ReturnInset = 0.1f;
@@ -422,22 +425,25 @@ public sealed class LevelController : Behaviour
 
     // ---- pieces that left the tray ----
 
-    /// <summary>A piece thrown off the tray, or sunk through it, is lost to the player, and when it is the wanted one
-    /// the level could never end: every such piece is put back above the tray, at rest, to fall onto it again.</summary>
-    /// <remarks>Pieces in a grid cell or accepted and flying are the game's own to move and are left alone.</remarks>
+    /// <summary>A piece thrown off the tray, or sunk into or through it, is lost to the player (a tap on it reaches the
+    /// tray), and when it is the wanted one the level could never end: every such piece is put back above the tray, at
+    /// rest, to fall onto it again.</summary>
+    /// <remarks>The floor is the top of the tray's own collider (its underside without one): a piece resting on the tray
+    /// has its centre above it. Pieces in a grid cell or accepted and flying are the game's own to move and are left alone.</remarks>
     private void ReturnStrayPieces()
     {
         if (sorted.Count == 0 || tray is null || tray.IsDestroyed) return;
         var bounds = Authored.Component<MeshRenderer>(tray).Bounds;
         var min = bounds.Min;
         var max = bounds.Max;
+        float floor = tray.GetComponent<BoxCollider>() is { Enabled: true } surface ? surface.Bounds.Max.Y - SinkMargin : min.Y - StrayMargin;
         for (int i = 0; i < sorted.Count; i++)
         {
             var piece = sorted[i];
             if (piece.IsDestroyed || piece.Transform.Parent is not null) continue;
             if (piece.GetComponent<DragController>() is not { accepted: false }) continue;
             var p = piece.Transform.Position;
-            bool left = p.Y < min.Y - StrayMargin
+            bool left = p.Y < floor
                 || p.X < min.X - StrayMargin || p.X > max.X + StrayMargin
                 || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
             if (!left) continue;

@@ -141,6 +141,7 @@ public sealed class PlacingTests : GameFixture
         Assert.Equal(GameTags.Box, _g.ShelfBoxes[Position + 1].Tag);
         Assert.Equal(Position + 1, Prefs.GetInt(PreferenceKeys.CurrentLevel));
         Assert.Equal(0, Prefs.GetInt(PreferenceKeys.CurrentPack));
+        Assert.Equal("1", Prefs.GetString(PreferenceKeys.GoldenBuilt));
         Seconds(1f);
         Assert.True(Game.shelf1View!.ActiveSelf);
         Assert.Same(_g.Inhouse, _g.Volume.Profile);
@@ -185,10 +186,13 @@ public sealed class PlacingTests : GameFixture
         Assert.True(_g.BoxControl(ChildNames.Continue).ActiveSelf);
         Assert.True(Game.rot!.IsActive);
 
+        // Shelved once with its golden level before (a replay after a restart), this time without it.
+        Prefs.SetString(PreferenceKeys.GoldenBuilt, "0,1");
         Game.PutToShelf();
         Seconds(3f);
         Assert.False(Slot(2).ActiveSelf);
         Assert.False(WorkBox.openedGoldPack);
+        Assert.Equal("0", Prefs.GetString(PreferenceKeys.GoldenBuilt));
         Assert.Equal(2, Wins.Count());
     }
 

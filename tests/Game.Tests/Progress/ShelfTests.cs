@@ -51,6 +51,24 @@ public sealed class ShelfTests : GameFixture
     }
 
     [Theory]
+    [InlineData("0,2", new[] { true, false, true, false })]
+    [InlineData("", new[] { false, false, false, false })]
+    [InlineData(" 3 ,x,1,-1", new[] { false, true, false, true })]
+    public void Finished_models_show_their_golden_slot_only_for_the_boxes_saved_with_it_built(string saved, bool[] golden)
+    {
+        Prefs.SetString(PreferenceKeys.GoldenBuilt, saved);
+        Play(currentLevel: golden.Length);
+        var models = Scene.Roots.Where(static r => r.CompareTag(GameTags.Finished)).OrderBy(static m => m.Transform.Position.X).ToList();
+        Assert.Equal(golden.Length, models.Count);
+        for (int i = 0; i < golden.Length; i++)
+        {
+            Assert.True(models[i].Transform.GetChild(0).SceneObject.ActiveSelf, $"model {i}: ordinary slot hidden");
+            Assert.True(golden[i] == models[i].Transform.GetChild(1).SceneObject.ActiveSelf, $"model {i}: golden slot shown is not {golden[i]}");
+        }
+        Assert.Equal(saved.Contains('x', StringComparison.Ordinal) ? 2 : 0, Warnings.Count());
+    }
+
+    [Theory]
     [InlineData(-2, 0)]
     [InlineData(9, 5)]
     public void A_saved_position_outside_the_shelf_is_clamped(int stored, int used)

@@ -16,6 +16,7 @@ public sealed class LevelHoldTests : PuzzleFixture
 
     [Theory]
     [InlineData(0.8f, -3f, 0.9f)]
+    [InlineData(0.8f, 0.6f, 0.9f)]
     [InlineData(2.5f, 0.7f, 0.9f)]
     [InlineData(-0.6f, 0.2f, 0.9f)]
     [InlineData(0.8f, 0.7f, 2.4f)]

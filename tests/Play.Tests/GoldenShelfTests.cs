@@ -1,0 +1,38 @@
+using BoxedBuilds.Game;
+using BoxedBuilds.Harness;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Play.Tests;
+
+public class GoldenShelfTests
+{
+    [Fact]
+    public void After_a_restart_the_shelf_shows_the_golden_models_the_player_built_and_no_other()
+    {
+        var folder = Directory.CreateTempSubdirectory("boxed-builds-golden-").FullName;
+        PreferenceStore Saved() => new(folder, new Log());
+
+        // Box 1 with its golden level watched for, box 2 with the golden pack declined.
+        var watched = new PlayedGame(Saved());
+        Assert.True(watched.PlayUntil(GamePhase.Shelf, 2, maxSeconds: 600f), $"stuck in {watched.Probe.Phase}\n{watched.Errors}");
+        Assert.Empty(watched.UnexpectedErrors);
+        var declined = new PlayedGame(Saved(), GoldChoice.Skip);
+        Assert.True(declined.PlayUntil(GamePhase.Shelf, 2, maxSeconds: 600f), $"stuck in {declined.Probe.Phase}\n{declined.Errors}");
+        Assert.Empty(declined.UnexpectedErrors);
+
+        var restarted = new PlayedGame(Saved());
+        restarted.Wait(0.1f);
+        Assert.Equal(2, SelectLevelManager.instance!.currentBoxInt);
+        var shelf = SelectLevelManager.instance;
+        var models = restarted.Scene.Roots.Where(static r => r.CompareTag(GameTags.Finished)).ToList();
+        Assert.Equal(2, models.Count);
+        for (int box = 0; box < 2; box++)
+        {
+            var template = shelf.boxOrder[box].GetComponent<BoxManager>()!.target!;
+            var model = Assert.Single(models, m => m.Name.StartsWith(template.Name, StringComparison.Ordinal));
+            var golden = model.Transform.GetChild(model.Transform.ChildCount - 1).SceneObject;
+            Assert.True(golden.ActiveSelf == (box == 0), $"box {box + 1}: golden model shown {golden.ActiveSelf}");
+        }
+        Assert.Equal("0", restarted.Preferences.GetString(PreferenceKeys.GoldenBuilt));
+    }
+}
