@@ -49,6 +49,16 @@ internal static partial class PosixAudioStartup
         return ThreadPriorityOutcome.Normal;
     }
 
+    /// <summary>What <see cref="RaiseCurrentThread"/> would get, found out on a short-lived thread of its own.</summary>
+    public static ThreadPriorityOutcome ProbeRaise()
+    {
+        var outcome = ThreadPriorityOutcome.Normal;
+        var probe = new Thread(() => outcome = RaiseCurrentThread()) { IsBackground = true, Name = "sound priority probe" };
+        probe.Start();
+        probe.Join();
+        return outcome;
+    }
+
     // Below the sound server's own threads (which run at 5), above everything ordinary.
     private const int RealTimePriority = 4;
 

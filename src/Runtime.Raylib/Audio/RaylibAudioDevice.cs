@@ -12,17 +12,22 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// raylib pulls sound from its own thread through a callback; the mixer answers it without locks. Whether there is
 /// a sound device is the sound library's answer: without one (a server, a container) one warning goes to the log
 /// and every call does nothing, so the game goes on silently with the same playback positions.
-/// The output buffer is <see cref="OutputLatencyMs"/> long: a machine whose every core is busy may leave the
-/// sound thread waiting for its turn for several milliseconds at a time, and a shorter buffer then runs dry (a
-/// crackle). Closing fades the mix out and lets the buffer play out first, so the game never ends on a click.
+/// A machine whose every core is busy may leave the sound thread waiting for its turn for tens of milliseconds,
+/// and a buffer shorter than that runs dry (a crackle). So the sound thread asks to be scheduled ahead of
+/// ordinary work, and the buffer is <see cref="RealTimeLatencyMs"/> long where that is granted, as for the sound
+/// server itself, and <see cref="OrdinaryLatencyMs"/> where it is not; a sound starts that much after its cause.
+/// Closing fades the mix out and lets the buffer play out first, so the game never ends on a click.
 /// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>The output rate of the mix, in sample frames per second.</summary>
     public const int SampleRate = 44100;
 
-    /// <summary>The sound server's buffer, asked for unless the player set one (PULSE_LATENCY_MSEC).</summary>
-    public const int OutputLatencyMs = 50;
+    /// <summary>The sound server's buffer when the sound thread may run at real-time priority (unless the player set one, PULSE_LATENCY_MSEC).</summary>
+    public const int RealTimeLatencyMs = 50;
+
+    /// <summary>The sound server's buffer when the sound thread has only an ordinary share of the machine.</summary>
+    public const int OrdinaryLatencyMs = 100;
 
     private const string LatencyVariable = "PULSE_LATENCY_MSEC";
 
@@ -37,13 +42,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioDevice(bool ready, Log log)
+    private RaylibAudioDevice(bool ready, Log log, int latencyMs)
     {
         IsReady = ready;
         _log = log;
-        LatencyMs = int.TryParse(Environment.GetEnvironmentVariable(LatencyVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int ms) && ms is > 0 and <= 1000
-            ? ms
-            : OutputLatencyMs;
+        LatencyMs = latencyMs;
     }
 
     /// <summary>The output buffer asked of the sound server, in milliseconds: ours, or the player's own PULSE_LATENCY_MSEC.</summary>
@@ -58,7 +61,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the machine's sound device, or a silent stand-in (after one warning) when there is none.</summary>
     public static unsafe RaylibAudioDevice Open(Log log)
     {
-        PosixAudioStartup.SetDefaultEnvironment(LatencyVariable, OutputLatencyMs.ToString(CultureInfo.InvariantCulture));
+        int latency = PosixAudioStartup.ProbeRaise() == ThreadPriorityOutcome.RealTime ? RealTimeLatencyMs : OrdinaryLatencyMs;
+        PosixAudioStartup.SetDefaultEnvironment(LatencyVariable, latency.ToString(CultureInfo.InvariantCulture));
+        if (int.TryParse(Environment.GetEnvironmentVariable(LatencyVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int own) && own is > 0 and <= 1000)
+            latency = own;
         // The sound libraries say plenty when there is no device, raylib's log and native stderr alike; one line of our own is enough.
         SetTraceLogLevel(TraceLogLevel.None);
         using (PosixAudioStartup.QuietStderr()) InitAudioDevice();
@@ -67,9 +73,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!ready)
         {
             log.Warning("No sound device could be opened; the game goes on without sound.");
-            return new RaylibAudioDevice(false, log);
+            return new RaylibAudioDevice(false, log, latency);
         }
-        var device = new RaylibAudioDevice(true, log);
+        var device = new RaylibAudioDevice(true, log, latency);
         s_priority = -1;
         device._stream = LoadAudioStream(SampleRate, 16, 2);
         s_mixer = device._mixer;
