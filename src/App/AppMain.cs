@@ -128,6 +128,8 @@ public static class AppMain
                 : $"boxed-builds: no display to open a window on ({why}); run with --headless to play without a window");
             return ExitNoDisplay;
         }
+        // Everything that could refuse the start has passed: the window shows before the log and the scene are set up.
+        if (windowPrepared) GameWindow.ShowPrepared(GameRunner.WindowSettingsFor(options));
 
         var log = new Log();
         log.AddSink(new StandardErrorLogSink());

@@ -95,9 +95,11 @@ public sealed class GameRunner
         return Report("window", wall.Elapsed.TotalSeconds, 0);
     }
 
+    private static readonly Lazy<Texture> s_windowIcon = new(() => GameIcon.Render(64));
+
     /// <summary>How the game's window opens for <paramref name="options"/>.</summary>
     public static WindowSettings WindowSettingsFor(AppOptions options) =>
-        new() { Renderer = new RendererSettings { Shadows = options.Shadows }, Icon = GameIcon.Render(64) };
+        new() { Renderer = new RendererSettings { Shadows = options.Shadows }, Icon = s_windowIcon.Value };
 
     /// <summary>The report of a run that ended in a failure.</summary>
     public RunReport FailedReport(string mode, double wallSeconds) => Report(mode, wallSeconds, 1);

@@ -21,6 +21,8 @@ public sealed class GameWindow : IDisposable
 {
     // A window made hidden by Prepare and not yet opened; raylib has one window.
     private static bool s_prepared;
+    private static bool s_shown;
+    private static double s_firstFrameMs;
 
     private readonly Scene _scene;
     private readonly WindowInput _input;
@@ -50,14 +52,10 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(Scene scene, WindowSettings settings)
     {
         if (!s_prepared) Prepare(settings);
+        ShowPrepared(settings);
         s_prepared = false;
-        ClearWindowState(ConfigFlags.HiddenWindow);
-        SetWindowMinSize(Math.Max(settings.Width / 4, 90), Math.Max(settings.Height / 4, 160));
-        if (settings.Icon is { } icon) SetIcon(icon);
-        // Escape belongs to the game; the window closes from its close button.
-        SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(0);
-        ShowFirstFrame(scene.Log);
+        s_shown = false;
+        scene.Log.Info($"First frame shown, {s_firstFrameMs:F0} ms after the process started.");
         try
         {
             var window = new GameWindow(scene, settings);
@@ -88,23 +86,33 @@ public sealed class GameWindow : IDisposable
         s_prepared = true;
     }
 
-    /// <summary>Closes a window made by <see cref="Prepare"/> that will not be opened after all; it was never shown.</summary>
-    public static void AbandonPrepared()
+    /// <summary>Shows the window made by <see cref="Prepare"/> with the picture the game opens on, black (it fades in
+    /// from black), before anything slow is loaded, so the player sees a frame of the game at once and never whatever
+    /// the screen held. <see cref="Open"/> does it too, if the caller did not.</summary>
+    public static void ShowPrepared(WindowSettings settings)
     {
-        if (!s_prepared) return;
-        s_prepared = false;
-        CloseWindow();
-    }
-
-    /// <summary>Presents the picture the game opens on, black (it fades in from black), before anything slow is loaded,
-    /// so the window shows a frame of the game and not whatever the screen held.</summary>
-    private static void ShowFirstFrame(Log log)
-    {
+        if (!s_prepared || s_shown) return;
+        s_shown = true;
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        SetWindowMinSize(Math.Max(settings.Width / 4, 90), Math.Max(settings.Height / 4, 160));
+        if (settings.Icon is { } icon) SetIcon(icon);
+        // Escape belongs to the game; the window closes from its close button.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(0);
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
         using var self = Process.GetCurrentProcess();
-        log.Info($"First frame shown, {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms after the process started.");
+        s_firstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Closes a window made by <see cref="Prepare"/> that will not be opened after all.</summary>
+    public static void AbandonPrepared()
+    {
+        if (!s_prepared) return;
+        s_prepared = false;
+        s_shown = false;
+        CloseWindow();
     }
 
     private static unsafe void SetIcon(Texture icon)
