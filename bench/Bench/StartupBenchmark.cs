@@ -6,8 +6,8 @@ namespace BoxedBuilds.Bench;
 /// <remarks>
 /// Runs the built app (src/App's Release output, through its own launcher) with the built-in player and
 /// <c>--until approach:1</c>, and stamps each log line as it arrives on standard error. In a window the first frame
-/// is the "First frame shown" line, logged once the frame is on the screen; headless, "Phase shelf (1)", logged in
-/// the first frame. "Phase approach (1)" is logged when the player's first tap on the shelf was taken, which it tries
+/// is the time the "First frame shown" line gives (from the process's start: the frame is shown before the log is set
+/// up); headless, the arrival of "Phase shelf (1)", logged in the first frame. "Phase approach (1)" is logged when the player's first tap on the shelf was taken, which it tries
 /// every frame, so that is when the shelf became interactive. Headless frames run faster than real time, so its
 /// second figure counts the intro's game time compressed; the window run is real time. The window run needs a
 /// display (run the benchmark under <c>xvfb-run -a</c>); without one it is left out, saying so. <c>--app GAME</c>
@@ -16,6 +16,8 @@ namespace BoxedBuilds.Bench;
 public sealed class StartupBenchmark : IBenchmark
 {
     private const int Runs = 5;
+
+    private static readonly System.Text.RegularExpressions.Regex s_firstFrame = new(@"First frame shown, (\d+) ms after the process started");
 
     public string Name => "startup";
     public string Description => $"the real app as a process, {Runs} runs headless and {Runs} in a window: to the first frame, to the shelf taking a tap, to exit";
@@ -57,7 +59,10 @@ public sealed class StartupBenchmark : IBenchmark
             {
                 if (e.Data is null) return;
                 double now = wall.Elapsed.TotalMilliseconds;
-                if (e.Data.Contains(headless ? "Phase shelf (1)." : "First frame shown", StringComparison.Ordinal) && double.IsNaN(tFirst)) tFirst = now;
+                if (headless && e.Data.Contains("Phase shelf (1).", StringComparison.Ordinal) && double.IsNaN(tFirst)) tFirst = now;
+                // The window's first frame is shown before the log exists; the line, written later, says when.
+                if (!headless && s_firstFrame.Match(e.Data) is { Success: true } m && double.IsNaN(tFirst))
+                    tFirst = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
                 if (e.Data.Contains("Phase approach (1).", StringComparison.Ordinal) && double.IsNaN(tInteractive)) tInteractive = now;
             };
             process.BeginOutputReadLine();
