@@ -63,6 +63,9 @@ public sealed class PackageTests
         var installed = File.ReadAllLines(Path.Combine(xdg, "applications", "boxed-builds.desktop"));
         Assert.Contains($"Exec=\"{game}\"", installed);
         Assert.Contains($"Icon={Path.Combine(root, "boxed-builds.png")}", installed);
+
+        // A quarter of a gigabyte of build and package: kept only when the test fails, to look at.
+        Directory.Delete(dir, recursive: true);
     }
 }
 
