@@ -60,7 +60,7 @@ public sealed partial class GameScene
         var zoom = View("zoomView", 40, firstBox + new Vector3(0f, 0.12f, 0.85f), firstBox);
         zoom.GetComponent<VirtualCamera>()!.FollowOffset = new Vector3(0f, 0.12f, 0.85f);
 
-        var boxAt = WorkAreaStart + new Vector3(0f, 0f, 0.95f);
+        var boxAt = WorkAreaStart + GameWorld.WorkAreaSlide;
         // The box a little above the middle, the display model's place beyond it, room for the controls below.
         var box = View("boxView", 30, boxAt + new Vector3(0f, 1.07f, -1.3f), boxAt + new Vector3(0f, 0.12f, -0.3f));
         var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));

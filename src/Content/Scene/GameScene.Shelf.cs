@@ -82,7 +82,7 @@ public sealed partial class GameScene
             data.target = DisplayModel($"Display model {number}", ordinary, golden, looks);
             _displayModels.Add(data.target);
             // Behind the box: revealed as the carton lifts away.
-            data.boxSpawnPos = new Vector3(WorkAreaStart.X, TableTop + 0.4f, WorkAreaStart.Z + 0.95f + 0.45f);
+            data.boxSpawnPos = new Vector3(WorkAreaStart.X, TableTop + 0.4f, WorkAreaStart.Z + GameWorld.WorkAreaSlide.Z + 0.45f);
             data.boxRot = new Vector3(0f, 180f + 12f * (b - 2), 0f);
             data.rotOnShelf = new Vector3(0f, 10f * (b % 3 - 1), 0f);
             data.posOnShelf = ShelfPosition(b);

@@ -155,16 +155,16 @@ public sealed partial class GameScene
         pack.AddComponent<Pack>();
         var body = pack.AddComponent<Rigidbody>();
         body.Mass = 0.2f;
-        pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", s_packLift);
+        pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", GameWorld.PackInnerOnTray);
 
         var back = Film(pack, "film back", front: false, looks.Plastic);
         Solid(back, "seal", SceneMeshes.PackSeal("pack seal"), looks.PackHeader, Vector3.Zero, local: true);
         var front = Film(pack, "film front", front: true, looks.Plastic);
-        var bricks = Solid(pack, "bricks", SceneMeshes.PackContents("pack bricks"), looks.PackBricks, s_packLift, local: true);
-        var shine = Solid(pack, "shine", SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f), looks.Shine, s_packLift - new Vector3(0f, 0.2f, 0f), local: true);
+        var bricks = Solid(pack, "bricks", SceneMeshes.PackContents("pack bricks"), looks.PackBricks, GameWorld.PackInnerOnTray, local: true);
+        var shine = Solid(pack, "shine", SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f), looks.Shine, GameWorld.PackInnerOnTray - new Vector3(0f, 0.2f, 0f), local: true);
         shine.SetActive(false);
 
-        pack.AddComponent<Animator>().Graph = SceneAnimations.PackGraph(back.Name, front.Name, bricks.Name, shine.Name, s_packLift);
+        pack.AddComponent<Animator>().Graph = SceneAnimations.PackGraph(back.Name, front.Name, bricks.Name, shine.Name, GameWorld.PackInnerOnTray);
         return pack;
     }
 
@@ -172,7 +172,7 @@ public sealed partial class GameScene
     private SceneObject Film(SceneObject pack, string name, bool front, Material plastic)
     {
         var film = _scene.CreateTemplate(name, pack.Transform);
-        film.Transform.LocalPosition = s_packLift;
+        film.Transform.LocalPosition = GameWorld.PackInnerOnTray;
         var renderer = film.AddComponent<SkinnedMeshRenderer>();
         renderer.Mesh = SceneMeshes.PackFilm("pack " + name, front);
         renderer.Material = plastic;

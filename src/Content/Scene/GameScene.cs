@@ -9,10 +9,10 @@ namespace BoxedBuilds.Content;
 /// <remarks>
 /// <para>
 /// Everything is built inside one <see cref="Scene.Load"/>, after <see cref="GameSession.Begin"/>, so the game's own
-/// creation order applies. The room is laid out around the game's fixed coordinates: the tray (0.5 deep along x,
-/// 0.62 wide along z) is centred at (0.9, 0.66, 0.95) with its floor at y 0.67, so the pack (tray + (0.1, 0, 0)), the
-/// grid cells (centred on it at y 0.69), the finished level (tray + (0.3, 0.3, 0)) and the golden offer
-/// (0.5456, 1, 1.965) land on, over or near it; the level model is built at <see cref="BuildPoint"/>, beyond it.
+/// creation order applies. The room is laid out around the game's fixed coordinates (<see cref="GameWorld"/>): the tray
+/// (0.5 deep along x, 0.62 wide along z) is centred at (0.9, 0.66, 0.95) with its floor at y 0.67, so the pack, the
+/// grid cells, the finished level and the golden offer land on, over or near it; the level model is built at
+/// <see cref="BuildPoint"/>, beyond it.
 /// </para>
 /// <para>
 /// The shelf stands against the back wall facing +z and is seen by a camera looking −z; the table lies behind that
@@ -26,9 +26,6 @@ public sealed partial class GameScene
 
     /// <summary>Number of shelf positions.</summary>
     public const int ShelfPositions = 7;
-
-    /// <summary>The height at which the game stands gathered pieces: the centres of the grid cells.</summary>
-    public const float CellHeight = 0.69f;
 
     /// <summary>The tray object's position, which the game offsets the pack, the level model and the finished level from.</summary>
     public static readonly Vector3 TrayCenter = new(0.9f, 0.66f, 0.95f);
@@ -59,12 +56,9 @@ public sealed partial class GameScene
     /// <summary>Size of a carton (shelf box and work-area box), bottom to top.</summary>
     public static readonly Vector3 CartonSize = new(0.32f, 0.36f, 0.32f);
 
-    /// <summary>Where the work-area box waits before it slides in (+0.95 along z).</summary>
+    /// <summary>Where the work-area box waits before it slides in (by <see cref="GameWorld.WorkAreaSlide"/>).</summary>
     /// <remarks>Beyond the tray as the table is seen, so the golden offer's fixed point floats just in front of the box's place.</remarks>
     public static readonly Vector3 WorkAreaStart = new(0.55f, TableTop, 1.65f);
-
-    /// <summary>The fixed point at which the game offers the golden pack.</summary>
-    public static readonly Vector3 GoldenOffer = new(0.5456f, 1f, 1.965f);
 
     // Shelf: two columns, four rows, seen from +z.
     private const float FrontWallZ = 3.9f;
@@ -79,7 +73,6 @@ public sealed partial class GameScene
     private const int Rows = 4;
 
     private const float PackTemplateScale = 0.07f;
-    private static readonly Vector3 s_packLift = new(0f, 1.8f, 0f);
     private const float DisplayWidth = 0.36f;
 
     /// <summary>Flakes of every box's print and band colour, each brought up to full brightness.</summary>

@@ -28,7 +28,7 @@ public static class LevelFit
     private static readonly Quaternion s_gathered = Euler.ToQuaternion(new Vector3(-15f, -25f, 0f));
 
     /// <summary>Where the finished level spins while it is celebrated.</summary>
-    private static readonly Vector3 s_celebrated = GameScene.TrayCenter + new Vector3(0.3f, 0.3f, 0f);
+    private static readonly Vector3 s_celebrated = GameScene.TrayCenter + GameWorld.FinishedLevelOnTray;
 
     private static readonly Vector2 s_viewport = new(540f, 960f);
     private static readonly Lazy<ConstructionView> s_view = new(ConstructionView.Measure);
@@ -113,7 +113,7 @@ public static class LevelFit
         for (int row = 0; row < level.GridWidth; row++)
             for (int cell = 0; cell < level.GridLength; cell++)
             {
-                var at = new Vector3(startX - row * offsetL, GameScene.CellHeight, startZ - cell * offsetW);
+                var at = new Vector3(startX - row * offsetL, GameWorld.CellHeight, startZ - cell * offsetW);
                 var label = at + GameScene.CellLabelShift - new Vector3(0.05f, 0f, 0f);
                 foreach (var (p, what) in new[] { (at + reach, "pieces"), (at - reach, "pieces"), (label, "count") })
                     if (!(p.X > floor.Min.X && p.X < floor.Max.X && p.Z > floor.Min.Z && p.Z < floor.Max.Z))

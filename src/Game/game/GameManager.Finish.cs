@@ -6,7 +6,6 @@ namespace BoxedBuilds.Game;
 // The finished level: celebrated on the tray until the player presses "Continue".
 public sealed partial class GameManager
 {
-    private static readonly Vector3 s_finishedLevelOnTray = new(0.3f, 0.3f, 0f);
     private static readonly Vector3 s_confettiAboveLevel = new(0f, 0.5f, 0f);
     private const float ConfettiSeconds = 1.5f;
 
@@ -30,7 +29,7 @@ public sealed partial class GameManager
 
         var model = finished.Transform;
         var before = model.Position;
-        model.TweenPosition(TrayPosition() + s_finishedLevelOnTray, 0.5f).SetEase(Ease.Linear);
+        model.TweenPosition(TrayPosition() + GameWorld.FinishedLevelOnTray, 0.5f).SetEase(Ease.Linear);
         var confetti = Scene.Instantiate(Authored.Field(confettiExp, this, nameof(confettiExp)), before + s_confettiAboveLevel, Quaternion.Identity);
         Scene.Destroy(confetti, ConfettiSeconds);
         packRot = StartSpin(model);

@@ -12,8 +12,6 @@ public sealed partial class GameManager
     private static readonly Vector3 s_packOutRotation = new(-10f, 90f, 0f);
     private static readonly Vector3 s_packOnTrayRotation = new(-33f, -90f, 0f);
     private static readonly Vector3 s_packOnTrayScale = new(0.1f);
-    private static readonly Vector3 s_packInnerOnTray = new(0f, 1.8f, 0f);
-    private static readonly Vector3 s_packOnTray = new(0.1f, 0f, 0f);
     private static readonly Vector3 s_levelAboveTray = new(0.45f, 1.0f, 0.15f);
     private static readonly Vector3 s_emptyPackAway = new(31.5f, -10f, -13.77f);
     private const float HumanScale = 100f;
@@ -99,8 +97,8 @@ public sealed partial class GameManager
         Authored.Component<Rigidbody>(pack).IsKinematic = true;
         pack.Transform.TweenRotation(s_packOnTrayRotation, 0.2f);
         pack.Transform.TweenScale(s_packOnTrayScale, 0f);
-        Authored.ChildAt(pack, ChildIndices.PackInner).Transform.LocalPosition = s_packInnerOnTray;
-        pack.Transform.TweenPosition(TrayPosition() + s_packOnTray, 1.5f);
+        Authored.ChildAt(pack, ChildIndices.PackInner).Transform.LocalPosition = GameWorld.PackInnerOnTray;
+        pack.Transform.TweenPosition(TrayPosition() + GameWorld.PackOnTray, 1.5f);
 
         var controls = Authored.Field(constructionCanvas, this, nameof(constructionCanvas));
         controls.SetActive(true);

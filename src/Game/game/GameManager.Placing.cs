@@ -7,8 +7,6 @@ namespace BoxedBuilds.Game;
 // Placing a finished level into its slot of the display model, the win report, and the golden offer.
 public sealed partial class GameManager
 {
-    private static readonly Vector3 s_goldPackOfferRotation = new(35f, 90f, -15f);
-    private static readonly Vector3 s_goldPackOfferPosition = new(0.5456f, 1f, 1.965f);
     private static readonly Vector3 s_goldPackDeclined = new(0.898f, 1.787f, 2.416f);
     private static readonly Vector3 s_goldenLevelScale = new(0.04f);
     private const float SkipDelay = 5f;
@@ -68,8 +66,8 @@ public sealed partial class GameManager
         var gold = Authored.Field(goldPack, this, nameof(goldPack));
         var goldControl = BoxControl(ChildNames.Gold);
         _offerTweens.Clear();
-        _offerTweens.Add(gold.Transform.TweenRotation(s_goldPackOfferRotation, 1f).SetEase(Ease.Linear));
-        _offerTweens.Add(gold.Transform.TweenPosition(s_goldPackOfferPosition, 1f).SetEase(Ease.Linear)
+        _offerTweens.Add(gold.Transform.TweenRotation(GameWorld.GoldenOfferRotation, 1f).SetEase(Ease.Linear));
+        _offerTweens.Add(gold.Transform.TweenPosition(GameWorld.GoldenOfferPosition, 1f).SetEase(Ease.Linear)
             .OnComplete(() => GoldPackShine(gold).SetActive(true)));
         Authored.Component<Rigidbody>(gold).IsKinematic = true;
         _offerTweens.Add(goldControl.Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.Linear));

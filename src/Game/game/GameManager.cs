@@ -15,7 +15,6 @@ namespace BoxedBuilds.Game;
 public sealed partial class GameManager : Behaviour
 {
     private static readonly Vector3 s_shelfBoxHop = new(0f, 0.1f, 0.15f);
-    private static readonly Vector3 s_workAreaSlide = new(0f, 0f, 0.95f);
     private static readonly Vector3 s_openedBoxRotation = new(0f, -180f, 0f);
 
     /// <summary>The one game-flow controller: the one created last.</summary>
@@ -197,7 +196,7 @@ public sealed partial class GameManager : Behaviour
         }
         var workArea = Authored.Field(box, this, nameof(box));
         workArea.SetActive(true);
-        workArea.Transform.TweenPosition(workArea.Transform.Position + s_workAreaSlide, 0.5f);
+        workArea.Transform.TweenPosition(workArea.Transform.Position + GameWorld.WorkAreaSlide, 0.5f);
         var shelfData = Authored.Component<BoxManager>(shelfBox);
         TakeOverBox(Authored.Component<BoxManager>(workArea), shelfData);
         Authored.BoxBody(workArea).Material = Authored.BoxBody(shelfBox).Material;

@@ -20,7 +20,6 @@ public sealed class LevelController : Behaviour
     private const float BatchInterval = 0.3f;
     private const float DefaultStartX = 0.95f;
     private const float DefaultStartZ = 1.16f;
-    private const float CellHeight = 0.69f;
     private static readonly Vector3 CellRotation = new(90f, 90f, 0f);
     private static readonly Vector3 GatheredPieceRotation = new(-15f, -25f, 0f);
     private const float GatherSeconds = 1f;
@@ -391,7 +390,7 @@ public sealed class LevelController : Behaviour
             for (int c = 0; c < length; c++)
             {
                 float z = z0 - c * offsetW;
-                var cellPosition = new Vector3(x, CellHeight, z);
+                var cellPosition = new Vector3(x, GameWorld.CellHeight, z);
                 var cell = Scene.Instantiate(cellTemplate, cellPosition, cellRotation);
                 grid.Add(cell);
 

@@ -38,7 +38,7 @@ public class GameSceneFramingTests : GameSceneFixture
         var g = Build();
         var view = g.Views["boxView"];
         Pose(g, view.Transform.Position, view.Transform.Rotation, view);
-        var at = GameScene.WorkAreaStart + new Vector3(0f, 0f, 0.95f);
+        var at = GameScene.WorkAreaStart + GameWorld.WorkAreaSlide;
         var box = new Bounds(at + new Vector3(0f, GameScene.CartonSize.Y / 2f, 0f), GameScene.CartonSize);
         AssertOnScreen(g, box, "work-area box");
         float controlsTop = ControlTop(g.BoxCanvas);
@@ -48,8 +48,8 @@ public class GameSceneFramingTests : GameSceneFixture
         var spawn = definition.boxSpawnPos;
         AssertOnScreen(g, new Bounds(new Vector3(spawn.X, GameScene.TableTop + 0.05f, spawn.Z), new Vector3(0.36f, 0.1f, 0.1f)), "display model");
         // The golden pack is offered at a fixed point, clear of the golden-pack panel's middle.
-        var offer = g.Camera.WorldToScreenPoint(GameScene.GoldenOffer, s_viewport);
-        AssertOnScreen(g, new Bounds(GameScene.GoldenOffer, new Vector3(0.12f)), "golden offer");
+        var offer = g.Camera.WorldToScreenPoint(GameWorld.GoldenOfferPosition, s_viewport);
+        AssertOnScreen(g, new Bounds(GameWorld.GoldenOfferPosition, new Vector3(0.12f)), "golden offer");
         Assert.True(offer.Y < controlsTop, $"the golden offer at {offer} hides behind the controls");
         var panel = g.GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).SceneObject.GetComponent<UiRect>()!.GetScreenRect(s_viewport);
         Assert.True(offer.Y > panel.Y + panel.Height, $"the golden offer at {offer} hides behind the golden-pack panel {panel}");
@@ -61,7 +61,7 @@ public class GameSceneFramingTests : GameSceneFixture
         var g = Build();
         var view = g.Views["cutView"];
         Pose(g, view.Transform.Position, view.Transform.Rotation, view);
-        var at = GameScene.WorkAreaStart + new Vector3(0f, GameScene.CartonSize.Y, 0.95f);
+        var at = GameScene.WorkAreaStart + GameWorld.WorkAreaSlide + new Vector3(0f, GameScene.CartonSize.Y, 0f);
         float half = GameScene.CartonSize.Z / 2f;
         AssertOnScreen(g, Bounds.FromMinMax(at - new Vector3(0.01f, 0f, half), at + new Vector3(0.01f, 0.12f, half)), "seam");
     }
@@ -72,7 +72,7 @@ public class GameSceneFramingTests : GameSceneFixture
         var g = Build();
         var view = g.Views["constructionView"];
         // Wherever the pack is, on the table or on the tray, the picture is the same.
-        foreach (var pack in new[] { g.Tray.Transform.Position + new Vector3(0.1f, 0f, 0f), GameScene.WorkAreaStart })
+        foreach (var pack in new[] { g.Tray.Transform.Position + GameWorld.PackOnTray, GameScene.WorkAreaStart })
         {
             FollowPose(g, view, pack);
             AssertOnScreen(g, g.Tray.GetComponent<MeshRenderer>()!.Bounds, "tray");
@@ -93,7 +93,7 @@ public class GameSceneFramingTests : GameSceneFixture
         var panel = Child(g.ConstructionCanvas, ChildNames.Preview).GetComponent<UiRect>()!.GetScreenRect(s_viewport);
         var tray = ScreenRect(g, Corners(g.Tray.GetComponent<MeshRenderer>()!.Bounds));
         float controlsTop = ControlTop(g.ConstructionCanvas);
-        var finish = g.Tray.Transform.Position + new Vector3(0.3f, 0.3f, 0f);
+        var finish = g.Tray.Transform.Position + GameWorld.FinishedLevelOnTray;
         float pixelsPerUnit = s_viewport.Y / 2f / MathF.Tan(g.Camera.FieldOfView * MathF.PI / 360f)
             / Vector3.Distance(g.Camera.Transform.Position, g.Tray.Transform.Position);
         for (int i = 0; i < Levels.Levels.Count; i++)
@@ -137,7 +137,7 @@ public class GameSceneFramingTests : GameSceneFixture
             for (int row = 0; row < level.GridWidth; row++)
                 for (int cell = 0; cell < level.GridLength; cell++)
                 {
-                    var at = new Vector3(controller.startX - row * controller.offsetL, GameScene.CellHeight, controller.startZ - cell * controller.offsetW);
+                    var at = new Vector3(controller.startX - row * controller.offsetL, GameWorld.CellHeight, controller.startZ - cell * controller.offsetW);
                     var label = at + GameScene.CellLabelShift;
                     foreach (var p in new[] { at + reach, at - reach, label - new Vector3(0.05f, 0f, 0f) })
                         Assert.True(p.X > floor.Min.X && p.X < floor.Max.X && p.Z > floor.Min.Z && p.Z < floor.Max.Z,

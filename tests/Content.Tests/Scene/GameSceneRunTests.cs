@@ -14,7 +14,7 @@ public class GameSceneRunTests : GameSceneFixture
         Seconds(5f);
         AssertNoErrors();
         Assert.True(g.WorkArea.ActiveSelf);
-        var slid = GameScene.WorkAreaStart + new Vector3(0f, 0f, 0.95f);
+        var slid = GameScene.WorkAreaStart + GameWorld.WorkAreaSlide;
         Assert.True(Vector3.Distance(slid, g.WorkArea.Transform.Position) < 1e-3f, $"work-area box at {g.WorkArea.Transform.Position}");
         Assert.True(Child(g.BoxCanvas, ChildNames.Open).ActiveInHierarchy);
         Assert.Same(g.Prints[0], Child(g.WorkArea, ChildNames.Box).GetComponent<Renderer>()!.Material);
