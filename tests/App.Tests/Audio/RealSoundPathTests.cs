@@ -73,6 +73,28 @@ public sealed class RealSoundPathTests(XvfbDisplay display)
         Directory.Delete(dir, recursive: true);
     }
 
+    [WindowFact]
+    public void WithNoSoundDeviceTheGameSaysSoInOneLineAndPlaysOnSilently()
+    {
+        var dir = AppProcess.TempFolder("no-sound");
+        // A sound server that is not there and a sound-card library with no configuration: no device on any machine.
+        var run = AppProcess.RunInWindow(
+            ["--seconds", "1.5", "--data-dir", Path.Combine(dir, "data"), "--seed", "5"],
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display.Display,
+                ["PULSE_SERVER"] = $"unix:{Path.Combine(dir, "no-server", "native")}",
+                ["ALSA_CONFIG_PATH"] = "/dev/null",
+            });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+        var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("No sound device could be opened", StringComparison.Ordinal));
+        // Nothing of the sound libraries' own complaints reaches the player's terminal.
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("jack", StringComparison.OrdinalIgnoreCase) || l.Contains("PulseAudio", StringComparison.Ordinal));
+        Directory.Delete(dir, recursive: true);
+    }
+
     private static float MaxLevel(SoundRecording recording, int from, int to)
     {
         float max = 0f;
