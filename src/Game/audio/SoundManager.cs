@@ -61,6 +61,13 @@ public sealed class SoundManager : Behaviour
     /// <summary>Makes every sound audible again, from wherever it has got to.</summary>
     public void UnMuteAll() => SetMute(false);
 
+    /// <summary>Silences every sound of one kind (the music, or the effects); playing ones go on silently.</summary>
+    /// <remarks>Every group of the kind is muted, not only the first one that lookups use.</remarks>
+    public void Mute(TypeSFX _type) => SetMute(true, _type);
+
+    /// <summary>Makes every sound of one kind audible again, from wherever it has got to.</summary>
+    public void UnMute(TypeSFX _type) => SetMute(false, _type);
+
     /// <summary>Adds one audio source per sound to this object, set from the sound's clip, volume, pitch and loop; none starts.</summary>
     public void AddAudioSourceForEachSound()
     {
@@ -116,12 +123,12 @@ public sealed class SoundManager : Behaviour
         sound.source ?? throw new InvalidOperationException(
             $"SoundManager on '{SceneObject.Name}': sound \"{sound.name}\" has no audio source; the catalogue was changed after the manager was created.");
 
-    private void SetMute(bool mute)
+    private void SetMute(bool mute, TypeSFX? only = null)
     {
         if (listObject is null) return;
         foreach (var group in listObject)
         {
-            if (group?.track is null) continue;
+            if (group?.track is null || (only is { } kind && group.type != kind)) continue;
             foreach (var sound in group.track)
                 if (sound?.source is not null) sound.source.Mute = mute;
         }

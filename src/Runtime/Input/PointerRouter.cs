@@ -25,6 +25,12 @@ public sealed class PointerRouter : SceneSystem
     public override void Step()
     {
         var input = Scene.Input;
+        // A paused game is not touched: no press reaches it and a held drag stands still (and ends if released).
+        if (Scene.Time.Paused)
+        {
+            if (!input.PointerHeld) _pressed = null;
+            return;
+        }
         if (input.PressBegan)
         {
             _pressed = null;

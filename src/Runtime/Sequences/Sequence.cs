@@ -80,6 +80,8 @@ public sealed class Sequence
     {
         const double Epsilon = 1e-6;
         if (time.FrameCount <= WaitSetFrame) return false;
+        // A paused game holds every sequence but those counting real time (advert retries).
+        if (time.Paused && CurrentWait is not { WaitKind: Wait.Kind.RealSeconds }) return false;
         if (WaitingFor is not null) return !WaitingFor.IsRunning;
         if (CurrentWait is null) return true;
         return CurrentWait.WaitKind switch

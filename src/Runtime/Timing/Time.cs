@@ -4,7 +4,7 @@ namespace BoxedBuilds.Runtime;
 /// <remarks>
 /// The frame driver hands each frame its real duration; game time is that times <see cref="TimeScale"/>.
 /// In headless runs the real duration is the fixed step, so real-time waits are simulated too and never sleep.
-/// Changing the time scale takes effect from the next frame.
+/// Changing the time scale or the pause takes effect from the next frame.
 /// </remarks>
 public sealed class Time
 {
@@ -36,13 +36,19 @@ public sealed class Time
         }
     }
 
+    /// <summary>Whether the game is paused: game time stands still whatever <see cref="TimeScale"/> says, and sequences
+    /// wait on anything but real time; real time goes on.</summary>
+    /// <remarks>Kept apart from the time scale, so a pause and whatever sets the scale (a full-screen advert) never
+    /// undo each other.</remarks>
+    public bool Paused { get; set; }
+
     /// <summary>Frames per second the game asks for; -1 means the platform's default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
     internal void BeginFrame(float realDelta)
     {
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = Paused ? 0f : realDelta * _timeScale;
         UnscaledElapsed += realDelta;
         Elapsed += DeltaTime;
         FrameCount++;
