@@ -246,7 +246,7 @@ public static class AppMain
     {
         try
         {
-            return LevelGallery.Run(levels, options.RenderLevelsDir!, options.Shadows, log) == 0 ? ExitOk : ExitFailed;
+            return LevelGallery.Run(levels, options.RenderLevelsDir!, options.Shadows ?? ShadowQuality.Auto, log) == 0 ? ExitOk : ExitFailed;
         }
         catch (DisplayUnavailableException e)
         {
@@ -272,6 +272,9 @@ public static class AppMain
         GameSession.Begin(scene, preferences);
         runner.Disposables.Add(LocalServices.Install(scene, dataDir, options.AdFill, settings));
         var game = GameScene.Build(scene, levels);
+        // The player's settings live apart from the progress, so --reset-progress leaves them.
+        game.Settings.Use(new SettingsFile(dataDir, scene.Log));
+        runner.Settings = game.Settings;
         // Before the first frame, when the ad manager reads it.
         game.Game.noAds = options.NoAds;
         XdotoolPointer? pointer = null;

@@ -97,6 +97,13 @@ public sealed class Autoplayer
         if (g is null) return;
         // An advert is open: a player watches it to its end (that is what earns a reward).
         if (_scene.FindSystem<LocalAdService>()?.Overlay is not null) { _nextActionAt = now + ControlPause; return; }
+        // The settings are open (a careless player before it left them so): close them and play on.
+        if (SettingsPanel.instance is { IsOpen: true })
+        {
+            input.QueueKey(Key.Escape);
+            _nextActionAt = now + ControlPause;
+            return;
+        }
 
         var (button, pause) = ControlToPress(g);
         if (button is not null)

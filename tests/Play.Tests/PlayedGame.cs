@@ -23,7 +23,7 @@ public sealed class PlayedGame
         Preferences = preferences ?? PreferenceStore.InMemory(log);
         GameSession.Begin(Scene, Preferences);
         Analytics = LocalServices.Install(Scene, DataFolder, adFill);
-        GameScene.Build(Scene, s_levels);
+        Content = GameScene.Build(Scene, s_levels);
         Driver = new HeadlessDriver(Scene);
         Probe = new PhaseProbe(Scene);
         Player = new Autoplayer(Scene, gold);
@@ -35,6 +35,10 @@ public sealed class PlayedGame
     public JsonLinesAnalyticsService Analytics { get; }
 
     public Scene Scene { get; }
+
+    /// <summary>The built content: the scene's controls and controllers.</summary>
+    public GameScene Content { get; }
+
     public PreferenceStore Preferences { get; }
     public HeadlessDriver Driver { get; }
     public PhaseProbe Probe { get; }

@@ -27,8 +27,8 @@ public sealed record AppOptions
     /// <summary>Where to write the JSON run report at exit.</summary>
     public string? ReportPath { get; init; }
 
-    /// <summary>Shadow quality in the window.</summary>
-    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
+    /// <summary>Shadow quality in the window for this run, over the player's setting; null keeps the setting.</summary>
+    public ShadowQuality? Shadows { get; init; }
 
     /// <summary>Let the built-in player play, through the normal input path.</summary>
     public bool Autoplay { get; init; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BoxedBuilds.Content;
+using BoxedBuilds.Game;
 using BoxedBuilds.Runtime;
 using BoxedBuilds.Runtime.Raylib;
 
@@ -33,6 +34,9 @@ public sealed class GameRunner
 
     /// <summary>Called once the window is open and the scene built, before the scene's first frame.</summary>
     public Action<GameWindow>? WindowOpened { get; set; }
+
+    /// <summary>The game's settings panel, whose shadows and fullscreen the window follows; null for the showcase.</summary>
+    public SettingsPanel? Settings { get; set; }
 
     /// <summary>Services the run's scene uses that are closed when the app ends (the analytics file).</summary>
     public List<IDisposable> Disposables { get; } = new();
@@ -69,10 +73,12 @@ public sealed class GameRunner
         window.SaveMoments = _options.ScreenshotDir is not null;
         build();
         WindowOpened?.Invoke(window);
+        var display = Settings is null ? null : new DisplaySettingsLink(Settings, window, _options.Shadows);
         var wall = Stopwatch.StartNew();
         Action<string> screenshot = window.RequestScreenshot;
         Action beforeStep = () =>
         {
+            display?.Sync();
             if (EachFrame?.Invoke() == true) _stopRequested = true;
             _script?.Advance(_scene, screenshot);
         };
@@ -99,7 +105,7 @@ public sealed class GameRunner
 
     /// <summary>How the game's window opens for <paramref name="options"/>.</summary>
     public static WindowSettings WindowSettingsFor(AppOptions options) =>
-        new() { Renderer = new RendererSettings { Shadows = options.Shadows }, Icon = s_windowIcon.Value };
+        new() { Renderer = new RendererSettings { Shadows = options.Shadows ?? ShadowQuality.Auto }, Icon = s_windowIcon.Value };
 
     /// <summary>The report of a run that ended in a failure.</summary>
     public RunReport FailedReport(string mode, double wallSeconds) => Report(mode, wallSeconds, 1);

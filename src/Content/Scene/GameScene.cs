@@ -270,6 +270,8 @@ public sealed partial class GameScene
         Ads.noAdAvailablePanel = BuildAdvertScreens();
         s.CreateObject("Analytics").AddComponent<AnalyticsManager>();
         s.CreateObject("Attribution").AddComponent<AttributionManager>();
+        BuildSettings();
+        BuildFinale(confetti, levels.Boxes.Count);
     }
 
     /// <summary>A drawn child of <paramref name="parent"/>; a template under a template.</summary>

@@ -33,6 +33,9 @@ internal static class SceneIcons
     public static readonly Lazy<Texture> Cross = new(() => Draw("icon cross", static (x, y) =>
         Segment(x, y, new(16, 16), new(48, 48), 5.5f) || Segment(x, y, new(48, 16), new(16, 48), 5.5f)));
 
+    /// <summary>A cog with eight teeth round a hole: the settings.</summary>
+    public static readonly Lazy<Texture> Gear = new(() => Draw("icon gear", static (x, y) => InGear(x - 32, y - 32)));
+
     private static Texture Draw(string name, Func<float, float, bool> inside)
     {
         var pixels = new byte[Size * Size * 4];
@@ -68,5 +71,17 @@ internal static class SceneIcons
         float a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2f) / (sector / 2f);
         float edge = 11f + (27f - 11f) * (1f - a) * (1f - a * 0.15f);
         return r <= edge;
+    }
+
+    private static bool InGear(float x, float y)
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r < 9f || r > 27f) return false;
+        if (r <= 20f) return true;
+        // Eight flat-topped teeth, each about the middle half of its eighth of a turn.
+        float sector = MathF.PI * 2f / 8f;
+        float angle = MathF.Atan2(y, x) + MathF.PI;
+        float within = MathF.Abs(angle % sector - sector / 2f);
+        return within < sector * 0.26f;
     }
 }

@@ -137,6 +137,16 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether a screenshot is saved at every moment the game marks (<see cref="Scene.Moments"/>).</summary>
     public bool SaveMoments { get; set; }
 
+    /// <summary>Whether the window fills the screen (borderless, as F11 makes it).</summary>
+    public bool Fullscreen
+    {
+        get => IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen) ToggleBorderlessWindowed();
+        }
+    }
+
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => WindowShouldClose();
 

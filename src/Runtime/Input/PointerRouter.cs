@@ -28,7 +28,7 @@ public sealed class PointerRouter : SceneSystem
         // A paused game is not touched: no press reaches it and a held drag stands still (and ends if released).
         if (Scene.Time.Paused)
         {
-            if (!input.PointerHeld) _pressed = null;
+            if (input.Released || !input.PointerHeld) _pressed = null;
             return;
         }
         if (input.PressBegan)

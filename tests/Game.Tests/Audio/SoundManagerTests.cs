@@ -124,6 +124,41 @@ public sealed class SoundManagerTests : GameFixture
     }
 
     [Fact]
+    public void Muting_one_kind_silences_every_group_of_it_and_leaves_the_other_kind_and_the_playing_position_alone()
+    {
+        var manager = Manager("sounds",
+            Group(TypeSFX.BGM, Sound("BGM", Clip("music", 2f), loop: true)),
+            Group(TypeSFX.SFX, Sound("Win", Clip("win", 1f))),
+            Group(TypeSFX.SFX, Sound("Extra", Clip("extra", 1f))));
+        var music = manager.listObject[0].track![0].source!;
+        var win = manager.listObject[1].track![0].source!;
+        var extra = manager.listObject[2].track![0].source!;
+        manager.Play(TypeSFX.BGM, "BGM");
+        manager.Play(TypeSFX.SFX, "Win");
+        Frame();
+
+        manager.Mute(TypeSFX.SFX);
+        Seconds(0.1f);
+        Assert.Equal((false, true, true), (music.Mute, win.Mute, extra.Mute));
+        Assert.True(win.IsPlaying, "a muted effect stopped instead of running on silently");
+        float reached = win.Time;
+
+        manager.Mute(TypeSFX.BGM);
+        manager.UnMute(TypeSFX.SFX);
+        Assert.Equal((true, false, false), (music.Mute, win.Mute, extra.Mute));
+        Assert.Equal(reached, win.Time);
+        Assert.True(music.IsPlaying);
+
+        // The kind mutes and the whole-catalogue ones act on the same flags.
+        manager.UnMuteAll();
+        Assert.False(music.Mute || win.Mute || extra.Mute);
+        manager.MuteAll();
+        manager.UnMute(TypeSFX.BGM);
+        Assert.Equal((false, true, true), (music.Mute, win.Mute, extra.Mute));
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void A_second_manager_makes_its_own_sources_but_requests_go_to_the_first()
     {
         var first = Manager("first", Group(TypeSFX.SFX, Sound("A", Clip("a", 1f))));

@@ -64,6 +64,27 @@ public class PointerRoutingTests : SceneFixture
     }
 
     [Fact]
+    public void A_paused_game_gets_no_press_and_a_held_drag_stands_still_until_the_pause_ends()
+    {
+        Scene.Input.QueuePress(ScreenPoint(_right));
+        Frames(2);
+        Assert.Equal(["right:press", "right:drag"], PointerEvents());
+
+        Scene.Time.Paused = true;
+        Frames(3);
+        Scene.Input.QueueRelease(ScreenPoint(_right));
+        Scene.Input.QueuePress(ScreenPoint(_left));
+        Frames(3);
+        Assert.Equal(["right:press", "right:drag"], PointerEvents());
+
+        Scene.Time.Paused = false;
+        Frames(2);
+        Assert.Equal(["right:press", "right:drag"], PointerEvents());
+        Assert.Null(Scene.GetSystem<PointerRouter>().PressedObject);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void Press_over_nothing_reaches_no_object()
     {
         Scene.Input.QueuePress(new Vector2(5f, 5f));

@@ -67,6 +67,33 @@ public class SequenceTests : SceneFixture
     }
 
     [Fact]
+    public void A_pause_holds_every_sequence_but_real_time_ones_and_is_independent_of_the_time_scale()
+    {
+        bool open = true;
+        var game = _host.StartSequence(Record("game", Wait.Seconds(0.5f)));
+        var next = _host.StartSequence(Record("next", null));
+        var until = _host.StartSequence(Record("until", Wait.Until(() => open)));
+        var real = _host.StartSequence(Record("real", Wait.RealSeconds(0.5f)));
+        Scene.Time.Paused = true;
+        Seconds(1f);
+        Assert.Equal(0f, Scene.Time.DeltaTime);
+        Assert.Equal((true, true, true, false), (game.IsRunning, next.IsRunning, until.IsRunning, real.IsRunning));
+
+        // An advert's time scale coming and going leaves the pause in force, and the other way round.
+        Scene.Time.TimeScale = 0f;
+        Scene.Time.TimeScale = 1f;
+        Seconds(1f);
+        Assert.True(game.IsRunning && next.IsRunning);
+        Scene.Time.TimeScale = 0f;
+        Scene.Time.Paused = false;
+        Seconds(1f);
+        Assert.Equal((true, false, false), (game.IsRunning, next.IsRunning, until.IsRunning));
+        Scene.Time.TimeScale = 1f;
+        Seconds(0.5f);
+        Assert.False(game.IsRunning);
+    }
+
+    [Fact]
     public void A_condition_is_tested_once_per_frame_from_the_next_frame_on()
     {
         int tests = 0;

@@ -1,0 +1,165 @@
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Game;
+
+/// <summary>The settings panel: music, sounds, shadows and fullscreen, opened from a small control or with Escape,
+/// and the game paused while it is open.</summary>
+/// <remarks>
+/// <para>
+/// Opening pauses the game (<see cref="Time.Paused"/>): game time, tweens, animations, physics and every sequence but
+/// the real-time ones stand still, and the panel's backdrop takes every press, so closing it resumes the game exactly
+/// where it was. The pause is kept apart from the time scale that a full-screen advert sets to 0, so an advert and the
+/// panel open together never undo each other: closing either leaves the other's hold on the game as it was.
+/// </para>
+/// <para>
+/// Music and sounds take effect here, through the sound manager's mute operations; the window applies the shadows and
+/// fullscreen from <see cref="Changed"/>. Every change is saved at once to the <see cref="SettingsFile"/> given by
+/// <see cref="Use"/>.
+/// </para>
+/// </remarks>
+public sealed class SettingsPanel : Behaviour
+{
+    private static readonly Color s_onColour = Color.FromBytes(52, 186, 84);
+    private static readonly Color s_offColour = Color.FromBytes(150, 154, 160);
+    private static readonly Color s_autoColour = Color.FromBytes(40, 132, 230);
+
+    /// <summary>The registered panel.</summary>
+    public static SettingsPanel? instance;
+
+    static SettingsPanel() => GameSession.RegisterReset(static () => instance = null);
+
+    /// <summary>The modal part: backdrop, card and its controls; shown only while the panel is open.</summary>
+    public SceneObject? panel;
+
+    /// <summary>Captions of the four setting controls, rewritten to show each setting.</summary>
+    public Label? musicLabel;
+    public Label? soundsLabel;
+    public Label? shadowsLabel;
+    public Label? fullscreenLabel;
+
+    private SettingsFile? _file;
+
+    /// <summary>The settings in force.</summary>
+    public GameSettings Settings { get; private set; } = GameSettings.Defaults;
+
+    /// <summary>Whether the panel is open (and the game paused by it).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Raised after every change of the settings, with the new ones.</summary>
+    public event Action<GameSettings>? Changed;
+
+    protected override void OnCreate()
+    {
+        if (instance is null || instance.IsDestroyed) instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        panel?.SetActive(IsOpen);
+        ApplySounds();
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsOpen) Scene.Time.Paused = false;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Escape opens the panel, and closes it again.</summary>
+    protected override void OnUpdate()
+    {
+        if (!Scene.Input.KeyWentDown(Key.Escape)) return;
+        if (IsOpen) Close();
+        else Open();
+    }
+
+    /// <summary>Takes the settings saved in <paramref name="file"/> and saves every later change there.</summary>
+    public void Use(SettingsFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        _file = file;
+        Settings = file.Load();
+        ApplySounds();
+        Refresh();
+        Changed?.Invoke(Settings);
+    }
+
+    /// <summary>Opens the panel and pauses the game; nothing happens when it is open already.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        Scene.Time.Paused = true;
+        Refresh();
+        panel?.SetActive(true);
+    }
+
+    /// <summary>Closes the panel and lets the game go on from where it stood.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        panel?.SetActive(false);
+        Scene.Time.Paused = false;
+    }
+
+    public void ToggleMusic() => Change(Settings with { Music = !Settings.Music });
+
+    public void ToggleSounds() => Change(Settings with { Sounds = !Settings.Sounds });
+
+    public void NextShadows() => Change(Settings with { Shadows = GameSettings.NextShadows(Settings.Shadows) });
+
+    public void ToggleFullscreen() => Change(Settings with { Fullscreen = !Settings.Fullscreen });
+
+    /// <summary>The window went fullscreen or back by itself (its own shortcut): the setting follows it.</summary>
+    public void FullscreenChangedByWindow(bool fullscreen)
+    {
+        if (Settings.Fullscreen != fullscreen) Change(Settings with { Fullscreen = fullscreen });
+    }
+
+    private void Change(GameSettings settings)
+    {
+        if (settings == Settings) return;
+        Settings = settings;
+        _file?.Save(settings);
+        ApplySounds();
+        Refresh();
+        Changed?.Invoke(settings);
+    }
+
+    private void ApplySounds()
+    {
+        if (SoundManager.instance is not { IsDestroyed: false } sounds) return;
+        if (Settings.Music) sounds.UnMute(TypeSFX.BGM);
+        else sounds.Mute(TypeSFX.BGM);
+        if (Settings.Sounds) sounds.UnMute(TypeSFX.SFX);
+        else sounds.Mute(TypeSFX.SFX);
+    }
+
+    private void Refresh()
+    {
+        Show(musicLabel, "MUSIC", Settings.Music);
+        Show(soundsLabel, "SOUNDS", Settings.Sounds);
+        Show(fullscreenLabel, "FULLSCREEN", Settings.Fullscreen);
+        var shadows = Settings.Shadows switch
+        {
+            ShadowSetting.Off => ("OFF", s_offColour),
+            ShadowSetting.On => ("ON", s_onColour),
+            _ => ("AUTO", s_autoColour),
+        };
+        Show(shadowsLabel, "SHADOWS", shadows.Item1, shadows.Item2);
+    }
+
+    private static void Show(Label? label, string name, bool on) => Show(label, name, on ? "ON" : "OFF", on ? s_onColour : s_offColour);
+
+    /// <summary>Writes "NAME: VALUE" on the control and colours its face (the caption's parent) and lip (the face's parent).</summary>
+    private static void Show(Label? label, string name, string value, Color colour)
+    {
+        if (label is null) return;
+        label.Text = $"{name}: {value}";
+        var face = label.Transform.Parent;
+        if (face?.SceneObject.GetComponent<Image>() is { } faceImage) faceImage.Color = colour;
+        if (face?.Parent?.SceneObject.GetComponent<Image>() is { } lip) lip.Color = new Color(colour.R * 0.7f, colour.G * 0.7f, colour.B * 0.7f, colour.A);
+    }
+}
