@@ -23,11 +23,12 @@ public sealed partial class GameScene
         for (int i = 0; i < points.Length; i++) points[i] = ShelfPosition(i) + new Vector3(0f, 0.3f, 0.35f);
         Finale.burstPoints = points;
 
-        var banner = SceneUi.Panel(s, canvas, "All built banner", new Vector2(0.5f, 0.2f), new Vector2(0.5f), Vector2.Zero,
-            new Vector2(900f, 340f), new Color(0.12f, 0.1f, 0.16f, 0.88f), 60f);
+        // Both stand over the bare back of the middle shelf, between the second and third rows of models.
+        var banner = SceneUi.Panel(s, canvas, "All built banner", new Vector2(0.5f, 0.565f), new Vector2(0.5f), Vector2.Zero,
+            new Vector2(900f, 290f), new Color(0.12f, 0.1f, 0.16f, 0.88f), 60f);
         banner.BlocksPointer = false;
-        SceneUi.Line(s, banner.SceneObject, "Title", "ALL BUILT!", 0.4f, 150f, 130f, SceneUi.Gold);
-        SceneUi.Line(s, banner.SceneObject, "Subtitle", $"ALL {boxes} BOXES ARE ON THE SHELF", 0.75f, 64f, 46f, Color.White);
+        SceneUi.Line(s, banner.SceneObject, "Title", "ALL BUILT!", 0.4f, 130f, 116f, SceneUi.Gold);
+        SceneUi.Line(s, banner.SceneObject, "Subtitle", $"ALL {boxes} BOXES ARE ON THE SHELF", 0.77f, 60f, 44f, Color.White);
         banner.Transform.LocalScale = Vector3.Zero;
         banner.SceneObject.SetActive(false);
         Finale.banner = banner.SceneObject;
