@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using BoxedBuilds.Game;
 using BoxedBuilds.Runtime;
 
@@ -51,29 +50,17 @@ public sealed partial class GameScene
         Bind(BoxCanvas, ChildNames.Open, nameof(GameManager.StartOpeningBox));
         Bind(BoxCanvas, ChildNames.Build, nameof(GameManager.StartMovingPack));
         Bind(ConstructionCanvas, ChildNames.Open, nameof(GameManager.StartOpeningPack));
-        Bind(ConstructionCanvas, ChildNames.Continue, "StartPlacing");
-        Bind(BoxCanvas, ChildNames.Gold, "OpenGoldenPack");
-        Bind(BoxCanvas, ChildNames.Continue, "PutToShelf");
+        Bind(ConstructionCanvas, ChildNames.Continue, nameof(GameManager.StartPlacing));
+        Bind(BoxCanvas, ChildNames.Gold, nameof(GameManager.OpenGoldenPack));
+        Bind(BoxCanvas, ChildNames.Continue, nameof(GameManager.PutToShelf));
         var skip = GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).GetChild(ChildIndices.SkipControl).SceneObject;
-        BindButton(skip.GetComponent<Button>()!, $"{GoldPackCanvas.Name}/{skip.Name}", "Finished", Game);
+        skip.GetComponent<Button>()!.Bind(Game, nameof(GameManager.Finished));
     }
 
+    /// <summary>Binds a control to an operation of the game manager.</summary>
+    /// <exception cref="MissingMethodException">The game manager has no such operation: the scene is not built.</exception>
     private void Bind(SceneObject canvas, string control, string method) =>
-        BindButton(canvas.Transform.Find(control)!.SceneObject.GetComponent<Button>()!, $"{canvas.Name}/{control}", method, Game);
-
-    /// <summary>Binds <paramref name="button"/> to the game manager's operation if the game has it; otherwise notes it.</summary>
-    /// <remarks>The flow's later operations arrive one by one; a control whose operation is not there yet stays
-    /// unbound (and listed in <see cref="UnboundControls"/>) rather than failing the whole scene.</remarks>
-    private void BindButton(Button button, string where, string method, GameManager game)
-    {
-        var found = typeof(GameManager).GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (found is null || found.ReturnType != typeof(void))
-        {
-            _unbound.Add($"{where} → {method}");
-            return;
-        }
-        button.Bind(game, method);
-    }
+        canvas.Transform.Find(control)!.SceneObject.GetComponent<Button>()!.Bind(Game, method);
 
     private static List<ObjectSound> SoundCatalogue() =>
     [

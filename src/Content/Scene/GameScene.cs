@@ -99,7 +99,6 @@ public sealed partial class GameScene
     }
 
     private readonly Scene _scene;
-    private readonly List<string> _unbound = new();
 
     private GameScene(Scene scene) => _scene = scene;
 
@@ -187,9 +186,6 @@ public sealed partial class GameScene
     /// <summary>The printed material of each box, in shelf order.</summary>
     public IReadOnlyList<Material> Prints => _prints;
     private readonly List<Material> _prints = new();
-
-    /// <summary>Controls left without a binding because the game manager has no such operation yet, as "canvas/control → method".</summary>
-    public IReadOnlyList<string> UnboundControls => _unbound;
 
     /// <summary>Builds the whole game into <paramref name="scene"/> in one load.</summary>
     /// <remarks>Call <see cref="GameSession.Begin"/> with the same scene first: it defines the tags and the creation

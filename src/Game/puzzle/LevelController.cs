@@ -293,21 +293,6 @@ public sealed class LevelController : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Turns the model to pose <paramref name="iter"/> and then marks selection possible.</summary>
-    /// <remarks>The per-place re-posing; nothing starts it, since the model keeps pose 0 (see <see cref="UpdateNextPiece"/>).</remarks>
-    private IEnumerator Rotate(int iter)
-    {
-        yield return null;
-        var model = Authored.Field(target, this, nameof(target)).Transform;
-        var pose = targetTranforms[iter];
-        model.TweenPosition(pose.position, PoseSeconds).SetEase(Ease.Linear);
-        model.TweenRotation(pose.rotation, PoseSeconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            canSelect = true;
-            timer = 3.5f;
-        });
-    }
-
     // ---- pouring ----
 
     /// <summary>Pours the pieces three at a time, then shows the first piece and, in grid mode, gathers the pieces.</summary>

@@ -62,10 +62,12 @@ public sealed class PointerRouter : SceneSystem
     private void Deliver(SceneObject target, bool press)
     {
         // Handlers may add or remove components; work on a snapshot.
+        // Only behaviours that handle this event: the base handlers do nothing.
         _targets.Clear();
+        var wanted = press ? HookCache.Hooks.Press : HookCache.Hooks.Drag;
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b) _targets.Add(b);
+            if (components[i] is Behaviour b && (HookCache.For(b.GetType()) & wanted) != 0) _targets.Add(b);
 
         for (int i = 0; i < _targets.Count; i++)
         {

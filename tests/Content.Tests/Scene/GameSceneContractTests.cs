@@ -245,6 +245,9 @@ public class GameSceneContractTests : GameSceneFixture
     [InlineData("boxCanvas", "Open", "StartOpeningBox")]
     [InlineData("boxCanvas", "Build", "StartMovingPack")]
     [InlineData("constructionCanvas", "Open", "StartOpeningPack")]
+    [InlineData("constructionCanvas", "Continue", "StartPlacing")]
+    [InlineData("boxCanvas", "Gold", "OpenGoldenPack")]
+    [InlineData("boxCanvas", "Continue", "PutToShelf")]
     public void The_core_controls_are_bound_to_their_operations(string canvas, string control, string method)
     {
         var g = Build();
@@ -255,7 +258,7 @@ public class GameSceneContractTests : GameSceneFixture
     }
 
     [Fact]
-    public void Every_binding_calls_a_public_parameterless_operation_and_only_missing_ones_stay_unbound()
+    public void Every_binding_calls_a_public_parameterless_operation()
     {
         var g = Build();
         var buttons = new List<Button>();
@@ -268,11 +271,6 @@ public class GameSceneContractTests : GameSceneFixture
                 var m = binding.Target!.GetType().GetMethod(binding.Method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
                 Assert.True(m is not null && m.ReturnType == typeof(void), $"{b.SceneObject.Name} → {binding.Method}");
             }
-        foreach (var entry in g.UnboundControls)
-        {
-            var method = entry[(entry.LastIndexOf(' ') + 1)..];
-            Assert.Null(typeof(GameManager).GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes));
-        }
         var skip = g.GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel).GetChild(ChildIndices.SkipControl).SceneObject;
         Assert.NotNull(skip.GetComponent<Button>());
     }
