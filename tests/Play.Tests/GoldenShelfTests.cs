@@ -16,6 +16,10 @@ public class GoldenShelfTests
         var watched = new PlayedGame(Saved());
         Assert.True(watched.PlayUntil(GamePhase.Shelf, 2, maxSeconds: 600f), $"stuck in {watched.Probe.Phase}\n{watched.Errors}");
         Assert.Empty(watched.UnexpectedErrors);
+        var shelvedModel = SelectLevelManager.instance!.Level!.Transform.GetChild(0);
+        var shelvedGolden = shelvedModel.GetChild(shelvedModel.ChildCount - 1);
+        Assert.True(shelvedGolden.SceneObject.ActiveSelf);
+        float goldenScale = shelvedGolden.LossyScale.X / shelvedModel.LossyScale.X;
         var declined = new PlayedGame(Saved(), GoldChoice.Skip);
         Assert.True(declined.PlayUntil(GamePhase.Shelf, 2, maxSeconds: 600f), $"stuck in {declined.Probe.Phase}\n{declined.Errors}");
         Assert.Empty(declined.UnexpectedErrors);
@@ -32,6 +36,8 @@ public class GoldenShelfTests
             var model = Assert.Single(models, m => m.Name.StartsWith(template.Name, StringComparison.Ordinal));
             var golden = model.Transform.GetChild(model.Transform.ChildCount - 1).SceneObject;
             Assert.True(golden.ActiveSelf == (box == 0), $"box {box + 1}: golden model shown {golden.ActiveSelf}");
+            // The golden model stands at the size it had on the shelf before the restart (a small figure is no speck).
+            if (box == 0) Assert.Equal(goldenScale, golden.Transform.LossyScale.X / model.Transform.LossyScale.X, 3);
         }
         Assert.Equal("0", restarted.Preferences.GetString(PreferenceKeys.GoldenBuilt));
     }

@@ -78,7 +78,12 @@ public sealed class PlayWatch
         }
         if (Done) return;
         _player?.Act();
-        _monkey?.Act();
+        if (_monkey is null) return;
+        _monkey.Act();
+        // For the run's report: how hard the monkey pressed.
+        _scene.Counters.Set("monkey.presses", _monkey.Presses);
+        _scene.Counters.Set("monkey.timedPresses", _monkey.TimedPresses);
+        _scene.Counters.Set("monkey.moments", _monkey.Moments);
     }
 
     private void OnPhaseEntered(GamePhase phase, int count)

@@ -14,7 +14,6 @@ public sealed partial class GameManager
     private static readonly Vector3 s_packOnTrayScale = new(0.1f);
     private static readonly Vector3 s_levelAboveTray = new(0.45f, 1.0f, 0.15f);
     private static readonly Vector3 s_emptyPackAway = new(31.5f, -10f, -13.77f);
-    private const float HumanScale = 100f;
 
     /// <summary>Starts <see cref="SpawnPack"/>: the same start the box's <c>Pour</c> makes.</summary>
     public void StartSpawnPack() => StartSequence(SpawnPack());
@@ -66,7 +65,7 @@ public sealed partial class GameManager
             if (controller is not null) Scene.Destroy(controller);
             slot.Tag = GameTags.Untagged;
             slot.SetActive(false);
-            slot.Transform.LocalScale = new Vector3(slot.Name.Contains(ChildNames.HumanMarker, StringComparison.Ordinal) ? HumanScale : 1f);
+            DisplaySlots.Scale(slot);
         }
         yield return Wait.Seconds(0.5f);
 

@@ -81,8 +81,10 @@ public sealed class SelectLevelManager : Behaviour
             var modelTemplate = Authored.Field(definition.target, definition, nameof(BoxManager.target));
             var model = Scene.Instantiate(modelTemplate, shelfBox.Transform.Position + s_finishedModelOffset, Euler.ToQuaternion(definition.rotOnShelf));
             model.Tag = GameTags.Finished;
-            // The golden model stands in its slot only where the player built it, as when the box was shelved.
+            // Every slot at the scale it had when the box was shelved (a small figure is held at 1/100 in the template
+            // and would not show), and the golden model only where the player built it.
             var slots = model.Transform;
+            for (int s = 0; s < slots.ChildCount; s++) DisplaySlots.Scale(slots.GetChild(s).SceneObject);
             if (slots.ChildCount > 0) slots.GetChild(slots.ChildCount - 1).SceneObject.SetActive(goldenBuilt!.Contains(i));
             shelfBox.SetActive(false);
         }
