@@ -91,6 +91,7 @@ public sealed class SettingsPanel : Behaviour
         if (IsOpen) return;
         IsOpen = true;
         Scene.Time.Paused = true;
+        Scene.Log.Info("Settings opened; the game is paused.");
         Refresh();
         panel?.SetActive(true);
     }
@@ -102,6 +103,7 @@ public sealed class SettingsPanel : Behaviour
         IsOpen = false;
         panel?.SetActive(false);
         Scene.Time.Paused = false;
+        Scene.Log.Info("Settings closed; the game goes on.");
     }
 
     public void ToggleMusic() => Change(Settings with { Music = !Settings.Music });
@@ -122,6 +124,7 @@ public sealed class SettingsPanel : Behaviour
     {
         if (settings == Settings) return;
         Settings = settings;
+        Scene.Log.Info($"Settings: {settings}.");
         _file?.Save(settings);
         ApplySounds();
         Refresh();
