@@ -13,6 +13,8 @@ public sealed class WindowRunTests(XvfbDisplay display)
         tap 270 880
         wait 0.8
         screenshot clicked
+        # the window's own screenshot key, pressed by the script as by a player
+        key F12
         """;
 
     [WindowFact]
@@ -45,7 +47,7 @@ public sealed class WindowRunTests(XvfbDisplay display)
         Assert.Equal(1, json.GetProperty("counters").GetProperty("showcase.clicks").GetInt64());
 
         var files = Directory.GetFiles(shots, "*.png").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(["001-scene.png", "002-click-1.png", "003-clicked.png", "004-exit.png"], files);
+        Assert.Equal(["001-scene.png", "002-click-1.png", "003-clicked.png", "004-screenshot.png", "005-exit.png"], files);
 
         var before = Png.Load(Path.Combine(shots, "001-scene.png"));
         var after = Png.Load(Path.Combine(shots, "003-clicked.png"));
