@@ -10,7 +10,7 @@ namespace BoxedBuilds.WindowBench;
 /// construction controls. The player stops there, so the measured frames are the game running on its own.</remarks>
 public static class GameAtLargestLevel
 {
-    private const float MaxGameSeconds = 600f;
+    private const float MaxGameSeconds = 2400f;
 
     public static void Build(Scene scene, Log log)
     {

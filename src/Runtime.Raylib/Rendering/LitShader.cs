@@ -74,8 +74,8 @@ internal sealed class LitShader : IDisposable
 
         out vec4 finalColor;
 
-        // Each lookup compares four texels and blends them (the map's compare mode with linear filtering): one tap
-        // gives a smooth edge a texel wide, three by three a soft one.
+        // Each lookup compares four texels and blends them (the map's compare mode with linear filtering): two by
+        // two lookups half a texel apart give a smooth edge two texels wide, three by three a soft one.
         float litFraction(float ndl)
         {
             if (shadowTaps == 0 || ndl <= 0.0) return 1.0;
@@ -84,7 +84,12 @@ internal sealed class LitShader : IDisposable
             // Surfaces turned from the light need a larger bias: their depth changes faster across a texel.
             float bias = shadowBias * (1.0 + 2.0 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.2));
             vec3 q = vec3(p.xy, p.z - bias);
-            if (shadowTaps == 1) return texture(shadowMap, q);
+            if (shadowTaps == 4)
+            {
+                float h = 0.5 * shadowTexel;
+                return 0.25 * (texture(shadowMap, q + vec3(-h, -h, 0.0)) + texture(shadowMap, q + vec3(h, -h, 0.0))
+                    + texture(shadowMap, q + vec3(-h, h, 0.0)) + texture(shadowMap, q + vec3(h, h, 0.0)));
+            }
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -198,7 +203,7 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Surface, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    /// <param name="taps">Shadow lookups per pixel: 0 for no shadows, 1 (one filtered lookup) or 9 (three by three).</param>
+    /// <param name="taps">Shadow lookups per pixel: 0 for no shadows, 4 (two by two) or 9 (three by three).</param>
     /// <param name="lightViewProjection">The light's view-projection in System.Numerics form.</param>
     /// <param name="texel">One shadow texel in map coordinates (1 / size).</param>
     /// <param name="bias">Depth bias in the map's 0..1 depth, for a surface that faces the light.</param>

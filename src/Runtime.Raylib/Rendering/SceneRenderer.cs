@@ -178,7 +178,7 @@ public sealed partial class SceneRenderer : IDisposable
         _shader.SetLight(lightDir, lightColor, ambient, camera.Transform.Position);
         if (shadows)
         {
-            _shader.SetShadows(form == ShadowForm.Full ? 9 : 1, map!.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
+            _shader.SetShadows(form == ShadowForm.Full ? 9 : 4, map!.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
                 DepthBias(map), map.TexelWorldSize * 1.5f);
             Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
             Rlgl.EnableTexture(map.DepthTextureId);

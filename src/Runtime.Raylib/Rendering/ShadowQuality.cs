@@ -17,7 +17,7 @@ public enum ShadowQuality
 public enum ShadowForm
 {
     None,
-    /// <summary>A small map fitted to the near part of the view, one filtered lookup a pixel.</summary>
+    /// <summary>A small map fitted to the near part of the view, two by two filtered lookups a pixel.</summary>
     Near,
     /// <summary>The large map over the shadow distance, three by three filtered lookups a pixel.</summary>
     Full,
