@@ -117,14 +117,11 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _frame++;
         _stats = default;
-        ClearBackground(Raylib_cs.Color.Black);
         var camera = Camera.Main(scene);
         var profile = camera is null ? null : PostProcessVolume.ActiveProfile(scene);
         var background = PictureGrade.Apply(profile, camera?.Background ?? Color.Black);
-        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        ClearBackground(background.ToRaylib());
-        EndScissorMode();
-        if (camera is not null) DrawWorld(scene, camera, viewport, profile);
+        if (camera is not null) DrawWorld(scene, camera, viewport, profile, background);
+        else ClearWindow(viewport, background);
         _ui.Draw(scene, viewport, _frame);
         DrawFade(viewport);
         RememberDrawnFingerprint();
@@ -147,7 +144,16 @@ public sealed partial class SceneRenderer : IDisposable
         DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(cover * 255f)));
     }
 
-    private void DrawWorld(Scene scene, Camera camera, Letterbox viewport, PostProcessProfile? profile)
+    /// <summary>Black around the viewport, the camera's background inside it.</summary>
+    private static void ClearWindow(Letterbox viewport, Color background)
+    {
+        ClearBackground(Raylib_cs.Color.Black);
+        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        ClearBackground(background.ToRaylib());
+        EndScissorMode();
+    }
+
+    private void DrawWorld(Scene scene, Camera camera, Letterbox viewport, PostProcessProfile? profile, Color background)
     {
         var aspect = (float)viewport.Width / viewport.Height;
         var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
@@ -167,6 +173,9 @@ public sealed partial class SceneRenderer : IDisposable
         if (shadows) DrawShadowMap(map!);
         _stats.Shadows = shadows;
         _stats.ShadowForm = shadows ? form : ShadowForm.None;
+        // The window is cleared only now: software GL finishes a framebuffer's pending work (a multisampled clear
+        // among it) whenever drawing moves to another one, so the shadow pass goes before anything touches the window.
+        ClearWindow(viewport, background);
 
         Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.EnableDepthTest();
