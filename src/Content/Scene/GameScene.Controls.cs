@@ -20,9 +20,10 @@ public sealed partial class GameScene
         ConstructionCanvas = BuildConstructionCanvas(s);
 
         GoldPackCanvas = SceneUi.Canvas(s, "goldPackCanvas", 2);
-        // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it.
+        // At the top, clear of the golden pack floating in the middle of the box view and of "Gold" below it, and narrow
+        // enough to leave the settings cog in its corner.
         var panel = SceneUi.Panel(s, GoldPackCanvas, "Golden pack panel", new Vector2(0.5f, 0.125f), new Vector2(0.5f), Vector2.Zero,
-            new Vector2(900f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
+            new Vector2(760f, 440f), new Color(0.12f, 0.1f, 0.16f, 0.82f), 60f).SceneObject;
         SceneUi.Line(s, panel, "Title", "GOLDEN PACK!", 0.16f, 110f, 92f, SceneUi.Gold);
         SceneUi.Line(s, panel, "Offer", "A BONUS BUILD FOR THIS BOX", 0.37f, 64f, 44f, Color.White);
         SceneUi.Button(s, panel, "Skip", "NO THANKS", SceneUi.Grey, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(440f, 116f), 50f, SceneIcons.Cross.Value);

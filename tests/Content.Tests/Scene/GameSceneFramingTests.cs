@@ -165,6 +165,29 @@ public class GameSceneFramingTests : GameSceneFixture
             Assert.True(button.GetComponent<UiRect>()!.GetScreenRect(s_viewport).Height >= 80f, $"{button.SceneObject.Name} is too small to press");
     }
 
+    [Fact]
+    public void The_settings_cog_sits_in_its_corner_clear_of_every_other_control_and_the_panel_fits_the_window()
+    {
+        var g = Build();
+        var cog = g.SettingsControl.GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+        Assert.True(cog.X + cog.Width <= s_viewport.X && cog.Y >= 0f && cog.Width >= 50f, $"the cog at {cog}");
+        foreach (var button in g.BoxCanvas.GetComponentsInChildren<Button>(includeInactive: true))
+            button.Transform.LocalScale = System.Numerics.Vector3.One;
+        foreach (var canvas in new[] { g.BoxCanvas, g.ConstructionCanvas, g.GoldPackCanvas })
+            for (int i = 0; i < canvas.Transform.ChildCount; i++)
+            {
+                var control = canvas.Transform.GetChild(i);
+                var r = control.SceneObject.GetComponent<UiRect>()!.GetScreenRect(s_viewport);
+                Assert.False(Overlap(cog, r), $"the cog at {cog} covers {canvas.Name}/{control.SceneObject.Name} at {r}");
+            }
+        var rects = g.Settings.panel!.GetComponentsInChildren<UiRect>(includeInactive: true);
+        foreach (var rect in rects)
+        {
+            var r = rect.GetScreenRect(s_viewport);
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= s_viewport.X && r.Y + r.Height <= s_viewport.Y, $"{rect.SceneObject.Name} at {r}");
+        }
+    }
+
     /// <summary>The main camera at a view's pose, as the rig would put it there.</summary>
     private static void Pose(GameScene g, Vector3 position, Quaternion rotation, SceneObject view)
     {
