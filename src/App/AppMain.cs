@@ -60,7 +60,7 @@ public static class AppMain
 
         // The game's files are read while the window's slow part (its GL context) is made, hidden; a broken install
         // still shows no window and starts nothing.
-        var content = options.Showcase ? null : Task.Run(LoadContent);
+        var content = options.Showcase ? null : Task.Run(() => LoadContent(LevelsFolder(options)));
         string? noDisplay = null;
         bool windowPrepared = false;
         if (options.RenderLevelsDir is not null) noDisplay = DisplayProbe.WhyNoDisplay();
@@ -103,9 +103,15 @@ public static class AppMain
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The levels folder gone or unreadable (the build settings report their own): as broken as a bad file in it.
-                Console.Error.WriteLine($"boxed-builds: the game's levels cannot be read; nothing was started. {e.Message} (expected in {LevelLibrary.DefaultFolder})");
+                Console.Error.WriteLine($"boxed-builds: the game's levels cannot be read; nothing was started. {e.Message} (expected in {LevelsFolder(options)})");
                 return Refuse(ExitBrokenContent);
             }
+        }
+
+        if (levels is not null && UnknownLevel(levels, options) is { } unknown)
+        {
+            Console.Error.WriteLine($"boxed-builds: {unknown}");
+            return Refuse(ExitUsage);
         }
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
@@ -140,7 +146,8 @@ public static class AppMain
         var seed = options.Seed ?? GameRandom.NewSeed();
         scene.Random.Reseed(seed);
         log.Info($"Boxed Builds starting {(options.Headless ? "headless" : "in a window")}; data in {dataDir}; seed {seed} (--seed {seed} repeats it).");
-        var preferences = new PreferenceStore(dataDir, log);
+        // A designer's run keeps its progress in memory: the saved file is not even read.
+        var preferences = options.Level is null ? new PreferenceStore(dataDir, log) : PreferenceStore.InMemory(log);
         if (options.ResetProgress)
         {
             preferences.DeleteAll();
@@ -165,10 +172,11 @@ public static class AppMain
         int exit;
         try
         {
-            PlayWatch? watch = null;
-            void Build() => watch = BuildScene(scene, preferences, levels, settings, options, runner, dataDir);
+            Func<PlayWatch?>? currentWatch = null;
+            void Build() => currentWatch = BuildScene(scene, preferences, levels, settings, options, runner, dataDir);
             report = options.Headless ? runner.RunHeadless(Build) : runner.RunWindow(Build);
             exit = ExitOk;
+            var watch = currentWatch?.Invoke();
             if (watch?.Failure is { } failure)
             {
                 log.Error(failure);
@@ -239,8 +247,8 @@ public static class AppMain
     }
 
     /// <summary>The shipped levels and build settings, read and checked (on a worker thread, while the window opens).</summary>
-    private static (LevelLibrary Levels, BuildSettings Settings) LoadContent() =>
-        (LevelLibrary.Load(LevelLibrary.DefaultFolder), BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)));
+    private static (LevelLibrary Levels, BuildSettings Settings) LoadContent(string levelsFolder) =>
+        (LevelLibrary.Load(levelsFolder), BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)));
 
     private static int RenderLevels(LevelLibrary levels, AppOptions options, Log log)
     {
@@ -260,14 +268,39 @@ public static class AppMain
         }
     }
 
-    /// <summary>The one place the played scene is built: the game, or with <c>--showcase</c> the renderer's showcase.</summary>
-    private static PlayWatch? BuildScene(Scene scene, PreferenceStore preferences, LevelLibrary? levels, BuildSettings? settings,
+    /// <summary>Where the levels are read from: <c>--levels DIR</c>; for a designer's <c>--level</c> run, the folder they
+    /// are authored in when this machine has it, so saving a file there shows at once; else the shipped copy.</summary>
+    private static string LevelsFolder(AppOptions options) =>
+        options.LevelsDir ?? ((options.Level ?? options.RenderOnly) is not null ? LevelLibrary.SourceFolder : null) ?? LevelLibrary.DefaultFolder;
+
+    /// <summary>The fault of a <c>--level</c> or <c>--only</c> that names no level of <paramref name="levels"/>, or null.</summary>
+    private static string? UnknownLevel(LevelLibrary levels, AppOptions options)
+    {
+        foreach (var (option, id) in new[] { ("--level", options.Level), ("--only", options.RenderOnly) })
+            if (id is not null && !levels.TryGet(id, out _))
+                return $"{option}: there is no level '{id}' in {levels.Folder}{NearMatch.Hint(id, levels.Levels.Select(l => l.Id))}";
+        return null;
+    }
+
+    /// <summary>The one place the played scene is built: the game, a designer's <c>--level</c> run, or with
+    /// <c>--showcase</c> the renderer's showcase.</summary>
+    /// <returns>The watch on the game's phases as it is now (a designer's run makes a new one at every restart), or
+    /// null when nothing watches them.</returns>
+    private static Func<PlayWatch?>? BuildScene(Scene scene, PreferenceStore preferences, LevelLibrary? levels, BuildSettings? settings,
         AppOptions options, GameRunner runner, string dataDir)
     {
         if (levels is null || settings is null)
         {
             ShowcaseScene.Build(scene);
             return null;
+        }
+        if (options.Level is { } id)
+        {
+            var session = new LevelSession(scene, id, levels.Folder, settings, options, runner, dataDir);
+            runner.Disposables.Add(session);
+            session.Start(levels);
+            runner.EachFrame = session.EachFrame;
+            return () => session.Watch;
         }
         GameSession.Begin(scene, preferences);
         runner.Disposables.Add(LocalServices.Install(scene, dataDir, options.AdFill, settings));
@@ -290,6 +323,6 @@ public static class AppMain
             watch.EachFrame();
             return watch.ShouldStop;
         };
-        return watch;
+        return () => watch;
     }
 }

@@ -60,6 +60,15 @@ public sealed record AppOptions
     /// <summary>List every shipped level and save a picture of each finished model in this folder, then exit; null plays.</summary>
     public string? RenderLevelsDir { get; init; }
 
+    /// <summary>Start at this level (its id, the file name without .level), with progress kept in memory; null plays the saved road.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>With <see cref="RenderLevelsDir"/>: render only this level, with a strip of its piece order.</summary>
+    public string? RenderOnly { get; init; }
+
+    /// <summary>Read the levels and the box table from this folder instead of the shipped one.</summary>
+    public string? LevelsDir { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

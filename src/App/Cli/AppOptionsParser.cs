@@ -36,6 +36,10 @@ public static class AppOptionsParser
           --reset-progress    clear the saved progress before starting
           --showcase          show the renderer showcase instead of the game
           --render-levels DIR list every level and save DIR/ID.png of each finished model, then exit
+          --only ID           with --render-levels: only that level, and DIR/ID-order.png, its build order
+          --level ID          start at that level (window or headless); saved progress is left alone,
+                              and the level restarts whenever its file or the box table is saved
+          --levels DIR        read the levels and boxes.txt from DIR (with --level: the source folder)
           --version           print the game's version
           --help              show this text
 
@@ -147,6 +151,15 @@ public static class AppOptionsParser
                 case "--render-levels":
                     options = options with { RenderLevelsDir = Path(name, Value()) };
                     break;
+                case "--only":
+                    options = options with { RenderOnly = LevelId(name, Value()) };
+                    break;
+                case "--level":
+                    options = options with { Level = LevelId(name, Value()) };
+                    break;
+                case "--levels":
+                    options = options with { LevelsDir = Path(name, Value()) };
+                    break;
                 default:
                     throw new OptionException($"unknown option {name} (see --help)");
             }
@@ -159,7 +172,19 @@ public static class AppOptionsParser
             throw new OptionException("--until watches the game's phases, and --showcase shows no game: not together");
         if (options.RenderLevelsDir is not null && (options.Headless || options.Showcase))
             throw new OptionException("--render-levels draws in a window of its own: not with --headless or --showcase");
+        if (options.RenderOnly is not null && options.RenderLevelsDir is null)
+            throw new OptionException("--only picks the level --render-levels renders: give --render-levels DIR too");
+        if (options.Level is not null && (options.RenderLevelsDir is not null || options.Showcase || options.ResetProgress))
+            throw new OptionException("--level plays one level and leaves saved progress alone: not with --render-levels, --showcase or --reset-progress");
         return options;
+    }
+
+    private static string LevelId(string option, string value)
+    {
+        if (value.EndsWith(".level", StringComparison.Ordinal)) value = value[..^".level".Length];
+        return string.IsNullOrWhiteSpace(value) || value.Contains('/') || value.Contains('\\')
+            ? throw new OptionException($"{option} needs a level id (its file name without .level), not '{value}'")
+            : value;
     }
 
     private static string Path(string option, string value) =>

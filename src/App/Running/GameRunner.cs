@@ -116,7 +116,10 @@ public sealed class GameRunner
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private bool TimeIsUp() => _options.Seconds is { } s && _scene.Time.UnscaledElapsed >= s - 1e-9;
+    /// <summary>Game seconds that do not count towards <c>--seconds</c>: the road skipped on the way to a <c>--level</c>.</summary>
+    public double SkippedSeconds { get; set; }
+
+    private bool TimeIsUp() => _options.Seconds is { } s && _scene.Time.UnscaledElapsed - SkippedSeconds >= s - 1e-9;
 
     private void SkipScreenshot(string name)
     {

@@ -61,6 +61,20 @@ public sealed class PlayWatch
             Failure = $"the monkey broke the game after {_scene.Time.Elapsed:F1} s of game time: {broken}";
             return;
         }
+        Observe();
+        if (Done || Failure is not null) return;
+        _player?.Act();
+        if (_monkey is null) return;
+        _monkey.Act();
+        // For the run's report: how hard the monkey pressed.
+        _scene.Counters.Set("monkey.presses", _monkey.Presses);
+        _scene.Counters.Set("monkey.timedPresses", _monkey.TimedPresses);
+        _scene.Counters.Set("monkey.moments", _monkey.Moments);
+    }
+
+    /// <summary>Watches the frame without letting a player act: the phases, their pictures, <c>--until</c> and its stall.</summary>
+    public void Observe()
+    {
         _probe.Observe();
         if (_until is { } u && !Done && _scene.Time.Elapsed - _probe.LastEntryAt > MonkeyInvariants.StallSeconds)
         {
@@ -76,14 +90,6 @@ public sealed class PlayWatch
             _scene.Moments.Mark(_laterPicture);
             _laterPictureAt = double.NaN;
         }
-        if (Done) return;
-        _player?.Act();
-        if (_monkey is null) return;
-        _monkey.Act();
-        // For the run's report: how hard the monkey pressed.
-        _scene.Counters.Set("monkey.presses", _monkey.Presses);
-        _scene.Counters.Set("monkey.timedPresses", _monkey.TimedPresses);
-        _scene.Counters.Set("monkey.moments", _monkey.Moments);
     }
 
     private void OnPhaseEntered(GamePhase phase, int count)

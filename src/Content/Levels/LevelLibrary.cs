@@ -16,6 +16,19 @@ public sealed class LevelLibrary
     /// <summary>The <c>levels</c> folder shipped beside the game's assemblies.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
 
+    /// <summary>The folder the levels are authored in, as this build recorded it, or null when it is not on this
+    /// machine (an installed game).</summary>
+    public static string? SourceFolder
+    {
+        get
+        {
+            var recorded = typeof(LevelLibrary).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+                .OfType<System.Reflection.AssemblyMetadataAttribute>()
+                .FirstOrDefault(a => a.Key == "LevelsSourceFolder")?.Value;
+            return recorded is not null && File.Exists(Path.Combine(recorded, BoxTable.FileName)) ? Path.GetFullPath(recorded) : null;
+        }
+    }
+
     public string Folder { get; }
 
     /// <summary>The levels in file-name order (ordinal), which is the order designers number them in.</summary>

@@ -155,6 +155,11 @@ public sealed partial class GameScene
     public IReadOnlyList<SceneObject> LevelTemplates => _levelTemplates;
     private readonly List<SceneObject> _levelTemplates = new();
 
+    /// <summary>Every template the scene was built with: level and display models, the pack, the grid cell, the confetti.</summary>
+    /// <remarks>Templates live outside the scene's roots; whoever tears the scene down destroys these too.</remarks>
+    public IEnumerable<SceneObject> Templates => _templates.Concat(_levelTemplates).Concat(_displayModels).Append(PackTemplate);
+    private readonly List<SceneObject> _templates = new();
+
     /// <summary>The display-model templates, one per box.</summary>
     public IReadOnlyList<SceneObject> DisplayModels => _displayModels;
     private readonly List<SceneObject> _displayModels = new();
@@ -217,10 +222,12 @@ public sealed partial class GameScene
 
         BuildTable(looks);
         var blank = CellTemplate();
+        _templates.Add(blank);
         foreach (var level in levels.Levels) _levelTemplates.Add(LevelTemplate(level, looks.Ghost, blank));
         BuildWorkArea(looks);
         PackTemplate = BuildPack(looks);
         var confetti = s.CreateTemplate("Confetti");
+        _templates.Add(confetti);
         var burst = confetti.AddComponent<ParticleBurst>();
         // Bursting from just above the finished level, it puffs out at the top of the construction view and rains
         // down over the model within its 1.5 s.
