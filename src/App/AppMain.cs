@@ -254,7 +254,7 @@ public static class AppMain
     {
         try
         {
-            return LevelGallery.Run(levels, options.RenderLevelsDir!, options.Shadows ?? ShadowQuality.Auto, log) == 0 ? ExitOk : ExitFailed;
+            return LevelGallery.Run(levels, options.RenderLevelsDir!, options.Shadows ?? ShadowQuality.Auto, log, options.RenderOnly) == 0 ? ExitOk : ExitFailed;
         }
         catch (DisplayUnavailableException e)
         {

@@ -8,11 +8,14 @@ using BoxedBuilds.Runtime.Raylib;
 
 namespace BoxedBuilds.App;
 
-/// <summary>The <c>--render-levels</c> run: lists every shipped level and saves a picture of each finished model.</summary>
+/// <summary>The <c>--render-levels</c> run: lists the levels and saves a picture of each finished model; with
+/// <c>--only ID</c> just that level, and a strip of pictures of its build order.</summary>
 /// <remarks>
 /// One window and one small scene: a grey floor, a light and a camera; each level's model is built from its
-/// template, framed from a 3/4 view above and in front, drawn for a few frames so every mesh is uploaded, saved
-/// as <c>ID.png</c>, and destroyed before the next one.
+/// template, framed from the side the player sees it from while building (its front, +z, and its +x side, from
+/// above), drawn for a few frames so every mesh is uploaded, saved as <c>ID.png</c>, and destroyed before the next one.
+/// The strip, <c>ID-order.png</c>, shows the model every few pieces, the pieces placed so far in colour, each panel
+/// captioned with the pieces it adds.
 /// </remarks>
 public static class LevelGallery
 {
@@ -21,8 +24,10 @@ public static class LevelGallery
 
     private const float FieldOfView = 35f;
 
-    // From the model's front-right, a little above: the view that shows two sides and the top.
-    private static readonly Vector3 ViewDirection = Vector3.Normalize(new Vector3(0.85f, 0.75f, -1f));
+    /// <summary>The most panels a build-order strip has; a longer level gets a panel every few pieces.</summary>
+    private const int StripPanels = 8;
+
+    private const int StripColumns = 4;
 
     /// <summary>One line per level: file id, name, mode, piece count and each kind with its count.</summary>
     public static string Describe(LevelDefinition level)
@@ -39,12 +44,14 @@ public static class LevelGallery
         return line.ToString();
     }
 
-    /// <summary>Prints every level of <paramref name="levels"/> and saves <c>DIR/ID.png</c> of each.</summary>
+    /// <summary>Prints every level of <paramref name="levels"/>, or only <paramref name="only"/>, and saves <c>DIR/ID.png</c>
+    /// of each; for <paramref name="only"/> also <c>DIR/ID-order.png</c>.</summary>
     /// <returns>The number of pictures that could not be saved (each logged).</returns>
     /// <exception cref="DisplayUnavailableException">No window could be opened.</exception>
-    public static int Run(LevelLibrary levels, string directory, ShadowQuality shadows, Log log)
+    public static int Run(LevelLibrary levels, string directory, ShadowQuality shadows, Log log, string? only = null)
     {
-        foreach (var level in levels.Levels) Console.WriteLine(Describe(level));
+        var chosen = only is null ? levels.Levels : [levels.Get(only)];
+        foreach (var level in chosen) Console.WriteLine(Describe(level));
 
         var scene = new Scene(log);
         scene.Time.TargetFrameRate = 60;
@@ -56,7 +63,8 @@ public static class LevelGallery
         var light = sun.AddComponent<DirectionalLight>();
         light.Intensity = 1.05f;
         light.Color = new Color(1f, 0.97f, 0.92f);
-        sun.Transform.Rotation = CameraPose.LookRotation(new Vector3(-0.45f, -1f, 0.35f));
+        // From behind the viewer's left shoulder, so the faces the player sees are lit.
+        sun.Transform.Rotation = CameraPose.LookRotation(Vector3.Normalize(new Vector3(0.35f, -1f, -0.45f)));
         var floor = scene.CreateObject("Floor");
         floor.AddComponent<MeshFilter>().Mesh = ShowcaseMeshes.Cube();
         var floorRenderer = floor.AddComponent<MeshRenderer>();
@@ -68,7 +76,7 @@ public static class LevelGallery
         window.Screenshots = new ScreenshotWriter(directory, log) { Numbered = false };
         float aspect = (float)settings.Width / settings.Height;
         int failed = 0;
-        foreach (var level in levels.Levels)
+        foreach (var level in chosen)
         {
             var template = LevelModelBuilder.Build(scene, level);
             var model = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
@@ -79,11 +87,35 @@ public static class LevelGallery
                 log.Error($"The picture of {level.Id} could not be saved in {window.Screenshots.Directory}.");
                 failed++;
             }
+            if (only is not null && !SaveOrder(level, model, window, Path.Combine(window.Screenshots.Directory, level.Id + "-order.png"), log)) failed++;
             scene.Destroy(model);
             scene.Destroy(template);
         }
-        log.Info($"Saved {levels.Levels.Count - failed} of {levels.Levels.Count} level pictures in {window.Screenshots.Directory}.");
+        int pictures = chosen.Count * (only is null ? 1 : 2);
+        log.Info($"Saved {pictures - failed} of {pictures} level pictures in {window.Screenshots.Directory}.");
         return failed;
+    }
+
+    /// <summary>Saves the build-order strip of <paramref name="level"/>: its model every few pieces, from the player's side.</summary>
+    private static bool SaveOrder(LevelDefinition level, SceneObject model, GameWindow window, string path, Log log)
+    {
+        int n = level.Pieces.Count;
+        int step = (n + StripPanels - 1) / StripPanels;
+        int panels = (n + step - 1) / step;
+        using var strip = new PictureStrip(panels, StripColumns, window.Settings.Width / 3, window.Settings.Height / 3);
+        for (int shown = step, first = 1; first <= n; first = shown + 1, shown = Math.Min(n, shown + step))
+        {
+            for (int i = 0; i < n; i++) model.Transform.GetChild(i).SceneObject.SetActive(i < shown);
+            for (int i = 0; i < SettleFrames; i++) window.Frame();
+            window.CaptureInto(strip, first == shown ? $"piece {first}" : $"pieces {first}-{shown}");
+        }
+        if (strip.Save(path))
+        {
+            log.Info($"Build order of {level.Id}: {path} ({panels} pictures, {step} piece{(step == 1 ? "" : "s")} apart).");
+            return true;
+        }
+        log.Error($"The build order of {level.Id} could not be saved as {path}.");
+        return false;
     }
 
     /// <summary>Points the camera at the whole model, sizes the floor under it and reaches the shadows over it.</summary>
@@ -94,7 +126,7 @@ public static class LevelGallery
         float halfHorizontal = MathF.Atan(MathF.Tan(halfVertical) * aspect);
         // The bounding sphere fits the narrower of the two angles, with a little margin.
         float distance = radius / MathF.Sin(MathF.Min(halfVertical, halfHorizontal)) * 1.08f;
-        var eye = bounds.Center + ViewDirection * distance;
+        var eye = bounds.Center + GameScene.PlayerViewDirection * distance;
         camera.Transform.SetPositionAndRotation(eye, CameraPose.LookRotation(bounds.Center - eye));
         camera.NearClip = distance * 0.02f;
         camera.FarClip = distance * 4f + radius * 4f;

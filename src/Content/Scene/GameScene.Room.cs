@@ -32,7 +32,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>The point the construction view looks at, whatever it follows.</summary>
-    internal static readonly Vector3 ConstructionAim = TrayCenter + new Vector3(0.15f, 0.1f, 0f);
+    internal static Vector3 ConstructionAim => TrayCenter + new Vector3(0.15f, 0.1f, 0f);
 
     /// <summary>Where the construction view stands from its aim.</summary>
     internal static readonly Vector3 ConstructionOffset = new(-0.85f, 1.4f, 0f);

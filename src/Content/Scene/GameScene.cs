@@ -53,6 +53,11 @@ public sealed partial class GameScene
     /// view, a little turned so its side shows too.</summary>
     public static readonly Vector3 BuildRotation = new(0f, -65f, 0f);
 
+    /// <summary>The direction from a model being built towards the player's eye, in the model's own axes: mostly its
+    /// front (+z) and its +x side, from above.</summary>
+    public static Vector3 PlayerViewDirection =>
+        Vector3.Normalize(Vector3.Transform(ConstructionAim + ConstructionOffset - BuildPoint, Quaternion.Inverse(Euler.ToQuaternion(BuildRotation))));
+
     /// <summary>Size of a carton (shelf box and work-area box), bottom to top.</summary>
     public static readonly Vector3 CartonSize = new(0.32f, 0.36f, 0.32f);
 

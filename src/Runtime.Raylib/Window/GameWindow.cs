@@ -221,6 +221,16 @@ public sealed class GameWindow : IDisposable
         return path;
     }
 
+    /// <summary>Draws the scene as it is, without stepping it, and adds the picture to <paramref name="strip"/>.</summary>
+    public void CaptureInto(PictureStrip strip, string caption)
+    {
+        Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), Settings.Aspect);
+        BeginDrawing();
+        Draw();
+        strip.AddScreen(caption);
+        EndDrawing();
+    }
+
     private void Draw() => Renderer.Render(_scene, Viewport);
 
     private bool MustDraw(long now) =>

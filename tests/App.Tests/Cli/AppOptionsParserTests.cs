@@ -30,6 +30,15 @@ public sealed class AppOptionsParserTests
     public void RenderLevelsTakesItsFolder() =>
         Assert.Equal(new AppOptions { RenderLevelsDir = "pics", Shadows = ShadowQuality.On }, AppOptionsParser.Parse(["--render-levels", "pics", "--shadows", "on"]));
 
+    [Fact]
+    public void A_designer_names_a_level_by_its_id_or_file_name() =>
+        Assert.Equal(new AppOptions { Level = "b2-l4-bus", LevelsDir = "src/Content/levels", Autoplay = true },
+            AppOptionsParser.Parse(["--level", "b2-l4-bus.level", "--levels", "src/Content/levels", "--autoplay"]));
+
+    [Fact]
+    public void RenderLevelsMayRenderOnlyOne() =>
+        Assert.Equal(new AppOptions { RenderLevelsDir = "pics", RenderOnly = "b1-l1-duck" }, AppOptionsParser.Parse(["--render-levels", "pics", "--only=b1-l1-duck"]));
+
     [Theory]
     [InlineData("--seconds=4", 4.0)]
     [InlineData("--seconds=0.25", 0.25)]
@@ -64,6 +73,11 @@ public sealed class AppOptionsParserTests
     [InlineData(new[] { "--render-levels" }, "--render-levels needs a value")]
     [InlineData(new[] { "--render-levels", "out", "--headless" }, "--render-levels draws in a window of its own")]
     [InlineData(new[] { "--showcase", "--render-levels=out" }, "--render-levels draws in a window of its own")]
+    [InlineData(new[] { "--only", "b1-l1-duck" }, "--only picks the level --render-levels renders")]
+    [InlineData(new[] { "--level", "b1-l1-duck", "--reset-progress" }, "--level plays one level and leaves saved progress alone")]
+    [InlineData(new[] { "--level", "b1-l1-duck", "--render-levels", "out" }, "not with --render-levels")]
+    [InlineData(new[] { "--level", "levels/b1-l1-duck.level" }, "--level needs a level id (its file name without .level)")]
+    [InlineData(new[] { "--level=" }, "--level needs a level id")]
     public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var e = Assert.Throws<OptionException>(() => AppOptionsParser.Parse(args));

@@ -39,6 +39,35 @@ public sealed class RenderLevelsTests(XvfbDisplay display)
         }
     }
 
+    [Fact]
+    public void OneLevelIsPicturedWithAStripOfItsBuildOrder()
+    {
+        var dir = AppProcess.TempFolder("render-one");
+        var pictures = Path.Combine(dir, "pictures");
+        var run = AppProcess.RunInWindow(["--render-levels", pictures, "--only", "b1-l3-tractor", "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+        Assert.StartsWith("b1-l3-tractor\t\"Tractor\"\tpile\t14 pieces\t", Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(["b1-l3-tractor-order.png", "b1-l3-tractor.png"], Directory.GetFiles(pictures).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // 14 pieces, two a panel: seven panels of a third of the window, four a row.
+        var strip = Png.Load(Path.Combine(pictures, "b1-l3-tractor-order.png"));
+        Assert.Equal((4 * 180, 2 * 320), (strip.Width, strip.Height));
+        // The first panel shows only the first pieces, the seventh the whole model: more of it differs from the floor.
+        Assert.True(Coverage(strip, 360, 320) > Coverage(strip, 0, 0), "the last panel should show more of the model than the first");
+    }
+
+    /// <summary>The share of a panel's lower part whose colour is far from the floor's, sampled below its middle.</summary>
+    private static double Coverage(Png png, int x0, int y0)
+    {
+        var floor = png[x0 + 90, y0 + 310];
+        int model = 0, total = 0;
+        for (int y = y0 + 60; y < y0 + 300; y += 2)
+            for (int x = x0 + 10; x < x0 + 170; x += 2, total++)
+                if (Far(png[x, y], floor)) model++;
+        return (double)model / total;
+    }
+
     private static bool Far((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 45;
 }
