@@ -5,12 +5,13 @@ namespace BoxedBuilds.Harness;
 
 /// <summary>Takes a freshly built game straight to one level of one box, for a designer checking that level.</summary>
 /// <remarks>
-/// The road is played as it is, by the built-in player, in fixed frames as fast as the machine allows and without
-/// drawing: the shelf box is tapped, the box cut open and the packs come out. There, instead of the first pack, the
-/// wanted one goes to the tray (the work-area box is told which level it is at, as if the earlier ones were done), or
-/// for the golden level the golden pack, as a watched advert sends it. The player then opens the pack, and the jump
-/// ends when the pieces have been poured and the first one is asked for. Saved progress is whatever the caller gave the
-/// session; the jump writes none of its own.
+/// The road is played as it is, by the built-in player through the normal input path, in fixed frames as fast as the
+/// machine allows and without drawing: the shelf box is tapped, the box cut open and the packs come out. There, instead
+/// of the first pack, the wanted one goes to the tray: the work-area box is told which level it is at, as if the earlier
+/// ones were done. For the golden level that is the box's last ordinary level, which the player builds and places
+/// before taking the golden pack as the game offers it (the game should play without adverts here). The player then
+/// opens the level's pack, and the jump ends when the pieces have been poured and the first one is asked for. Saved
+/// progress is whatever the caller gave the session; the jump writes none of its own.
 /// </remarks>
 public sealed class LevelJump
 {
@@ -45,8 +46,7 @@ public sealed class LevelJump
         while (_scene.Time.UnscaledElapsed < giveUpAt)
         {
             eachFrame?.Invoke();
-            var level = LevelController.instance is { IsDestroyed: false } live ? live : null;
-            if (_packChosen && level is not null)
+            if (AtTheLevel())
             {
                 // The pack is open and its pieces pour: nothing is pressed any more, the level waits for its player.
                 if (_view.Game is { finishedPour: true } && _view.PreviewShown()) return true;
@@ -61,15 +61,15 @@ public sealed class LevelJump
         return false;
     }
 
-    /// <summary>The packs are out: the wanted level's pack is the one to go to the tray.</summary>
+    /// <summary>The packs are out: the wanted level's pack is the next to go to the tray, or for the golden level the last ordinary one's.</summary>
     private void ChoosePack(GameManager game)
     {
         _packChosen = true;
-        var box = game.box!.GetComponent<BoxManager>()!;
-        box.currentLevel = _level;
-        if (!_golden) return;
-        // The golden pack goes to the tray the way a watched advert sends it.
-        AdManager.rewardType = AdManager.RewardType.GoldPack;
-        game.RewardAdClosed();
+        game.box!.GetComponent<BoxManager>()!.currentLevel = _golden ? Math.Max(0, _level - 1) : _level;
     }
+
+    /// <summary>Whether the wanted level's model is the one in play.</summary>
+    private bool AtTheLevel() =>
+        _packChosen && LevelController.instance is { IsDestroyed: false }
+        && _view.Game?.box?.GetComponent<BoxManager>() is { } box && box.currentLevel == _level;
 }

@@ -5,8 +5,8 @@ using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Play.Tests;
 
-/// <summary>A designer's jump straight to one level: it reaches that level and nothing else, and the level then plays
-/// to its own slot of the display model.</summary>
+/// <summary>A designer's jump straight to one level: it reaches that level poured and untouched, and the level then
+/// plays into its own slot of the display model.</summary>
 public class LevelJumpTests
 {
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
@@ -34,12 +34,13 @@ public class LevelJumpTests
         Assert.True(GameManager.instance!.finishedPour);
         Assert.Equal(GamePhase.Construction, game.Probe.Phase);
 
-        Assert.True(game.PlayUntil(GamePhase.Placing, maxSeconds: 300f), $"the level did not finish; phase {game.Probe.Phase}\n{game.Errors}");
+        Assert.True(game.PlayUntil(GamePhase.Placing, game.Probe.Entries(GamePhase.Placing) + 1, maxSeconds: 300f), $"the level did not finish; phase {game.Probe.Phase}\n{game.Errors}");
         game.Wait(3f);
         var display = GameManager.instance.target!.Transform;
-        int slot = level == box.Golden ? display.ChildCount - 1 : index;
+        // Only the level's own slot is filled; on the way to the golden level the player built the last ordinary one.
+        int[] filled = level == box.Golden ? [index - 1, display.ChildCount - 1] : [index];
         for (int i = 0; i < display.ChildCount; i++)
-            Assert.Equal(i == slot, display.GetChild(i).SceneObject.ActiveSelf);
+            Assert.True(filled.Contains(i) == display.GetChild(i).SceneObject.ActiveSelf, $"slot {i} of {display.ChildCount}, {display.GetChild(i).SceneObject.Name}");
         Assert.Empty(game.UnexpectedErrors);
     }
 }
