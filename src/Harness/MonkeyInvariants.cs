@@ -9,7 +9,8 @@ namespace BoxedBuilds.Harness;
 /// live object tagged "Target"; no piece without the level it belongs to in play; the current level's piece index and
 /// the saved "currentPack" within the box; the shelf's children in box order; and the flow still moving: some phase
 /// entered, or some piece accepted, within the last <see cref="StallSeconds"/> of game time, unless every box is on
-/// the shelf. (A careless player takes minutes over a golden level of forty pieces, all of it one phase.)
+/// the shelf (a careless player takes minutes over a golden level of forty pieces, all of it one phase), and the game
+/// not paused for as long on the real clock (a pause nobody can leave is a stall that game time does not see).
 /// </remarks>
 public sealed class MonkeyInvariants
 {
@@ -24,6 +25,7 @@ public sealed class MonkeyInvariants
     private LevelController? _progressLevel;
     private int _progressIter;
     private double _progressAt;
+    private double _pausedSince = -1;
 
     public MonkeyInvariants(Scene scene, PhaseProbe probe)
     {
@@ -76,6 +78,11 @@ public sealed class MonkeyInvariants
             _progressIter = level.currentIter;
             _progressAt = _scene.Time.Elapsed;
         }
+        var time = _scene.Time;
+        if (!time.Paused) _pausedSince = -1;
+        else if (_pausedSince < 0) _pausedSince = time.UnscaledElapsed;
+        else if (time.UnscaledElapsed - _pausedSince > StallSeconds) return $"the game has been paused for {StallSeconds:F0} s of real time";
+
         double since = _scene.Time.Elapsed - Math.Max(_probe.LastEntryAt, _progressAt);
         if (since > StallSeconds && !ShelfComplete())
             return $"no new phase for {StallSeconds:F0} s of game time; stuck in {_probe.Phase.Name()}{LevelState(level)}";
