@@ -23,6 +23,7 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        WindowsConsole.AttachToParent();
         AppOptions options;
         try
         {
