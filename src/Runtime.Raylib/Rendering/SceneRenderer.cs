@@ -278,6 +278,20 @@ public sealed partial class SceneRenderer : IDisposable
 
     private void DrawShadowMap(ShadowMap map)
     {
+        // Drawing the map is most of what shadows cost on software GL, and what it holds changes only when a caster
+        // moves, the light turns or the map is fitted anew (the camera moved): a map that would come out the same
+        // is kept from the frame before.
+        var f = new FrameSignature();
+        f.Add(map.ViewProjection);
+        foreach (var batch in _batches)
+        {
+            if (batch.CasterCount == 0 || batch.KeepCastersIn(map) == 0) continue;
+            f.AddIdentity(batch.Mesh);
+            f.Add(batch.CasterCount);
+            for (int i = 0; i < batch.CasterCount; i++) f.Add(batch.Casters[i]);
+        }
+        if (map.HoldsCasters(f.Value)) return;
+
         BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
@@ -286,7 +300,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         foreach (var batch in _batches)
         {
-            if (batch.CasterCount == 0 || batch.KeepCastersIn(map) == 0) continue;
+            if (batch.CasterCount == 0) continue;
             var gpu = _meshes.Get(batch.Mesh, _frame);
             batch.GpuCasters.Upload(batch.Casters, batch.CasterCount);
             batch.GpuCasters.Draw(gpu, 0, batch.CasterCount);

@@ -52,6 +52,18 @@ internal sealed class ShadowMap : IDisposable
     public float TexelWorldSize { get; private set; }
 
     private float _left, _bottom, _side;
+    private ulong _castersDrawn;
+    private bool _holdsCasters;
+
+    /// <summary>Whether the map already holds the casters whose fingerprint is <paramref name="casters"/>; if not,
+    /// it is taken to hold them from now on (the caller draws them).</summary>
+    public bool HoldsCasters(ulong casters)
+    {
+        if (_holdsCasters && _castersDrawn == casters) return true;
+        _castersDrawn = casters;
+        _holdsCasters = true;
+        return false;
+    }
 
     /// <summary>Whether a box in the world can throw any shadow into this frame's map (it overlaps the map's square
     /// as seen from the light; depth does not matter, the map's depth range takes in the whole scene).</summary>
