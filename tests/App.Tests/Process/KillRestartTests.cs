@@ -40,8 +40,10 @@ public sealed class KillRestartTests
         // Wins that may be reported once more: the run was killed after reporting them but before progress moved past them.
         var mayRepeat = new Dictionary<string, int>(StringComparer.Ordinal);
         int winsSoFar = 0;
-        // Stop a box short of the end, so the last run normally still finds a box to play.
-        for (int run = 0; run < s_kills.Length && saved < Boxes - 1 && wall.Elapsed < TimeSpan.FromSeconds(50); run++)
+        // Stop a box short of the end, so the last run normally still finds a box to play. The wall budget only bounds a
+        // run that goes wrong: on a busy machine every start is slower, and a tight budget ends the test before any box
+        // is shelved.
+        for (int run = 0; run < s_kills.Length && saved < Boxes - 1 && wall.Elapsed < TimeSpan.FromSeconds(120); run++)
         {
             var (phase, times, delay) = s_kills[run];
             var log = RunAndKill(data, seed: run + 1, phase, times, delay);
@@ -88,7 +90,7 @@ public sealed class KillRestartTests
     }
 
     /// <summary>Starts the app on <paramref name="data"/>, waits for the <paramref name="times"/>th log line holding
-    /// <paramref name="line"/>, then kills it <paramref name="delayMs"/> later (or after 10 s if the line never comes);
+    /// <paramref name="line"/>, then kills it <paramref name="delayMs"/> later (or after 20 s if the line never comes);
     /// returns the log it wrote.</summary>
     private static string RunAndKill(string data, int seed, string line, int times, int delayMs)
     {
@@ -121,7 +123,7 @@ public sealed class KillRestartTests
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
-        bool reached = seen.Wait(TimeSpan.FromSeconds(10));
+        bool reached = seen.Wait(TimeSpan.FromSeconds(20));
         if (delayMs > 0) Thread.Sleep(delayMs);
         if (process.HasExited)
         {
