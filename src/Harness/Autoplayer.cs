@@ -13,6 +13,14 @@ public enum GoldChoice
     Skip,
 }
 
+/// <summary>What a person does now and then besides playing straight through, to see how the game answers.</summary>
+/// <param name="HintWait">Seconds the player stops to look for a piece, in every fourth level from the second on
+/// (0: never).</param>
+/// <param name="WrongPresses">Presses a wrong piece once in each grid level.</param>
+/// <param name="SearchDrags">Drags a wrong piece aside once in each pile level.</param>
+/// <param name="TapLockedBox">Taps a locked box once each time the shelf is back in view with a box to open.</param>
+public sealed record AutoplayHabits(float HintWait = 0f, bool WrongPresses = false, bool SearchDrags = false, bool TapLockedBox = false);
+
 /// <summary>A built-in player that plays through the normal input path only, as a person would.</summary>
 /// <remarks>
 /// Every frame it looks at the screen (<see cref="GameView"/>) and, after a short human pause, taps what a player
@@ -31,6 +39,15 @@ public sealed class Autoplayer
     /// <summary>The pack takes 1.5 s to reach the tray after "Open" shows; a player opens it once it lies there.</summary>
     private const float PackArrivalPause = 1.6f;
 
+    /// <summary>How long a finger rests on a control it presses.</summary>
+    private const float ControlHold = 0.12f;
+
+    /// <summary>A locked box says when it opens; a player reads it before tapping the open one.</summary>
+    private const float LockedBoxPause = 1.6f;
+
+    /// <summary>A finished model is worth a look before it is put away.</summary>
+    private const float CelebrationPause = 1.5f;
+
     /// <summary>The golden offer grows in over 1 s, and its panel has a few words to read.</summary>
     private const float OfferPause = 1.5f;
 
@@ -43,6 +60,8 @@ public sealed class Autoplayer
     // A player takes in the opening picture before the first tap.
     private double _nextActionAt = FirstLook;
     private bool _releasePending;
+    private double _releaseAt;
+    private bool _lockedTapped;
     private Vector2 _pressedAt;
     private Button? _waitingFor;
     private double _visibleSince;
@@ -51,16 +70,25 @@ public sealed class Autoplayer
     private readonly IPlayerPointer? _pointer;
     private int _goldPresses;
 
+    private LevelController? _habitLevel;
+    private int _levelsSeen;
+    private double _levelSeenAt;
+    private double _idleUntil = -1;
+    private bool _waited, _pressedWrong, _dragged;
+
     /// <param name="pointer">Where its taps go; null queues them into the scene's input (press, and release on the next frame).</param>
-    public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch, IPlayerPointer? pointer = null)
+    public Autoplayer(Scene scene, GoldChoice gold = GoldChoice.Watch, IPlayerPointer? pointer = null, AutoplayHabits? habits = null)
     {
         _scene = scene;
         _view = new GameView(scene);
         Gold = gold;
         _pointer = pointer;
+        Habits = habits ?? new AutoplayHabits();
     }
 
     public GoldChoice Gold { get; }
+
+    public AutoplayHabits Habits { get; }
 
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
@@ -88,6 +116,8 @@ public sealed class Autoplayer
         }
         if (_releasePending)
         {
+            // A finger rests on a control for a moment; a piece is flicked.
+            if (now < _releaseAt) return;
             input.QueueRelease(_pressedAt);
             _releasePending = false;
             return;
@@ -111,20 +141,42 @@ public sealed class Autoplayer
             // A person reads a control before pressing it.
             if (_waitingFor != button) { _waitingFor = button; _visibleSince = now; return; }
             if (now - _visibleSince < pause) return;
-            Tap(_view.Centre(button), now, ControlPause);
+            Tap(_view.Centre(button), now, ControlPause, ControlHold);
             if (button == GoldButton(g)) _goldPresses++;
             _waitingFor = null;
             return;
         }
         _waitingFor = null;
 
+        if (ActOnHabit(now)) return;
         if (TryPieceToPress(out var piecePoint, out var covering))
         {
             if (covering) DragAside(piecePoint, now);
             else Tap(piecePoint, now, PiecePause);
             return;
         }
+        if (TryLockedBox(g, out var lockedPoint)) { Tap(lockedPoint, now, LockedBoxPause); return; }
         if (TryShelfBox(g, out var boxPoint)) Tap(boxPoint, now, ControlPause);
+    }
+
+    /// <summary>Once each time the shelf comes back into view, a locked box, to see what it says.</summary>
+    private bool TryLockedBox(GameManager g, out Vector2 point)
+    {
+        point = default;
+        bool onShelf = g.canClick && !_view.IsBlending && _view.LiveView == g.shelf1View;
+        if (!onShelf) { _lockedTapped = false; return false; }
+        if (!Habits.TapLockedBox || _lockedTapped) return false;
+        _lockedTapped = true;
+        var shelf = SelectLevelManager.instance?.Level;
+        if (shelf is null || _scene.FindWithTag(GameTags.Box) is null) return false;
+        for (int i = 0; i < shelf.Transform.ChildCount; i++)
+        {
+            var box = shelf.Transform.GetChild(i).SceneObject;
+            if (!box.CompareTag(GameTags.Untagged) || box.GetComponent<BoxManager>() is null) continue;
+            var collider = box.GetComponent<Collider>();
+            if (collider is not null && Hits(collider.Bounds.Center, box, out point)) return true;
+        }
+        return false;
     }
 
     /// <summary>The control a player would press now, first in this order, and how long they look at it first.</summary>
@@ -133,7 +185,7 @@ public sealed class Autoplayer
         if (_view.ShownButton(g.boxCanvas, ChildNames.Open) is { } openBox) return (openBox, ControlPause);
         if (_view.ShownButton(g.boxCanvas, ChildNames.Build) is { } build) return (build, ControlPause);
         if (_view.ShownButton(g.constructionCanvas, ChildNames.Open) is { } openPack) return (openPack, PackArrivalPause);
-        if (_view.ShownButton(g.constructionCanvas, ChildNames.Continue) is { } next) return (next, ControlPause);
+        if (_view.ShownButton(g.constructionCanvas, ChildNames.Continue) is { } next) return (next, CelebrationPause);
         var gold = _view.ShownButton(g.boxCanvas, ChildNames.Gold);
         // A new offer, or the golden pack granted: the count of fruitless presses starts again.
         if (gold is null) _goldPresses = 0;
@@ -190,6 +242,62 @@ public sealed class Autoplayer
         return false;
     }
 
+    /// <summary>Once per level, after its first piece: stop and look (the hint comes), press a wrong piece in a grid,
+    /// or drag one aside in a pile. True while the player is busy with it.</summary>
+    private bool ActOnHabit(double now)
+    {
+        var level = LevelController.instance;
+        var g = _view.Game;
+        if (level is null || level.IsDestroyed || g is null || !g.finishedPour) return false;
+        if (!ReferenceEquals(level, _habitLevel))
+        {
+            _habitLevel = level;
+            _levelsSeen++;
+            _levelSeenAt = now;
+            _idleUntil = -1;
+            _waited = _pressedWrong = _dragged = false;
+        }
+        if (level.currentIter != 1) return false;
+        if (Habits.HintWait > 0f && !_waited && _levelsSeen % 4 == 2)
+        {
+            if (_idleUntil < 0) _idleUntil = now + Habits.HintWait;
+            if (now < _idleUntil) return true;
+            _waited = true;
+        }
+        // The gathered grid has settled a moment after the first piece could be taken.
+        if (Habits.WrongPresses && !_pressedWrong && !level.gridDisable)
+        {
+            if (now - _levelSeenAt < 1.5) return true;
+            _pressedWrong = true;
+            if (TryWrongPiece(level, out var point)) { Tap(point, now, PiecePause * 2f); return true; }
+        }
+        if (Habits.SearchDrags && !_dragged && level.gridDisable)
+        {
+            _dragged = true;
+            if (TryWrongPiece(level, out var point)) { DragAside(point, now); return true; }
+        }
+        return false;
+    }
+
+    /// <summary>A piece not of the wanted kind that the touch ray reaches.</summary>
+    private bool TryWrongPiece(LevelController level, out Vector2 point)
+    {
+        point = default;
+        var wanted = level.block[level.currentIter];
+        _pieces.Clear();
+        _scene.FindAllWithTag(GameTags.Pieces, _pieces);
+        foreach (var piece in _pieces)
+        {
+            var renderer = piece.GetComponent<MeshRenderer>();
+            var filter = piece.GetComponent<MeshFilter>();
+            var collider = piece.GetComponent<BoxCollider>();
+            if (renderer is null || filter is null || collider is null || !collider.Enabled) continue;
+            if (renderer.Material == wanted.mat && filter.Mesh == wanted.mesh) continue;
+            if (Hits(collider.Bounds.Center, piece, out point)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Presses at <paramref name="point"/> (a wrong piece on top) and drags it a little way towards the tray's centre line.</summary>
     private void DragAside(Vector2 point, double now)
     {
@@ -221,7 +329,7 @@ public sealed class Autoplayer
         return _scene.Physics.Raycast(ray, out var hit) ? hit.SceneObject : null;
     }
 
-    private void Tap(Vector2 point, double now, float pause)
+    private void Tap(Vector2 point, double now, float pause, float hold = 0f)
     {
         if (_pointer is not null) _pointer.Tap(point);
         else
@@ -230,6 +338,7 @@ public sealed class Autoplayer
             _releasePending = true;
         }
         _pressedAt = point;
+        _releaseAt = now + hold;
         _nextActionAt = now + pause;
         Taps++;
     }

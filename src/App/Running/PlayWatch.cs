@@ -1,3 +1,4 @@
+using BoxedBuilds.Content;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
@@ -18,15 +19,29 @@ public sealed class PlayWatch
     private readonly PhaseCount? _until;
     private readonly Scene _scene;
     private bool _advertOpen;
-    private double _laterPictureAt = double.NaN;
-    private string _laterPicture = string.Empty;
+    private readonly List<(double At, string Name)> _laterPictures = new();
+    private readonly List<(double At, string Name)> _feedbackPictures = new();
+    private int _wrongPresses;
+    private bool _hintShowing;
+    private bool _dragging;
+    private LevelController? _draggedIn;
+    private int _lockedTaps;
+    private bool _controlPressed;
+    private bool _controlPopped;
+    private ShelfInvite? _shelf;
 
-    /// <summary>Phases worth a second picture a little after they begin, which the picture at their start misses:
-    /// a construction with its pieces gathered and a few placed, a finished level with its confetti in the air, the golden offer grown to full size.</summary>
+    /// <summary>Seconds after a phase begins at which its picture is taken: the controls it shows have popped in.</summary>
+    private const double SettleSeconds = 0.35;
+
+    /// <summary>Phases worth more pictures a little after they begin, which the picture at their start misses:
+    /// the pack tearing and its first pieces pouring out, a construction with its pieces gathered and a few placed,
+    /// a finished level framed with its confetti in the air, the golden offer grown to full size.</summary>
     private static readonly (GamePhase Phase, double Delay, string Name)[] s_laterPictures =
     [
+        (GamePhase.PackOpening, 1.0, "pack-tearing"),
+        (GamePhase.PackOpening, 4.3, "pieces-pouring"),
         (GamePhase.Construction, 3.0, "building"),
-        (GamePhase.LevelDone, 0.5, "celebrating"),
+        (GamePhase.LevelDone, 1.1, "celebrating"),
         (GamePhase.GoldenOffer, 1.2, "golden-offer-shown"),
     ];
 
@@ -35,7 +50,11 @@ public sealed class PlayWatch
     {
         _scene = scene;
         _probe = new PhaseProbe(scene);
-        _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold, pointer) : null;
+        // A run that takes pictures is a showing: its player also stops to look now and then, presses a wrong piece,
+        // drags one aside and taps a locked box, so the pictures catch how the game answers those.
+        var habits = options.ScreenshotDir is null ? null
+            : new AutoplayHabits(HintWait: PlayFeedback.HintDelay + 1.5f, WrongPresses: true, SearchDrags: true, TapLockedBox: true);
+        _player = options.Autoplay ? new Autoplayer(scene, options.AutoplayGold, pointer, habits) : null;
         _monkey = options.Monkey ? new Monkey(scene, options.Seed ?? scene.Random.Seed) : null;
         _invariants = options.Monkey ? new MonkeyInvariants(scene, _probe) : null;
         _until = options.Until;
@@ -85,10 +104,48 @@ public sealed class PlayWatch
         bool advert = _scene.FindSystem<LocalAdService>()?.Overlay is not null;
         if (advert && !_advertOpen) _scene.Moments.Mark("advert");
         _advertOpen = advert;
-        if (_scene.Time.Elapsed >= _laterPictureAt)
+        WatchFeedback();
+        MarkDue(_laterPictures);
+        MarkDue(_feedbackPictures);
+    }
+
+    /// <summary>Pictures of the play feedback a moment after it starts: a wrong press's shake, the hint's pulse, a drag's lift.</summary>
+    private void WatchFeedback()
+    {
+        double now = _scene.Time.Elapsed;
+        _shelf ??= _scene.FindComponent<ShelfInvite>();
+        if (_shelf is not null && _shelf.LockedTaps > _lockedTaps) _feedbackPictures.Add((now + 0.3, "locked-box"));
+        _lockedTaps = _shelf?.LockedTaps ?? 0;
+        // The first control pressed, squashed under the finger; the first control shown, popping in.
+        if (!_controlPressed && _scene.FindSystem<UiInputSystem>()?.PressedButton is not null)
         {
-            _scene.Moments.Mark(_laterPicture);
-            _laterPictureAt = double.NaN;
+            _controlPressed = true;
+            _scene.Moments.Mark("control-pressed");
+        }
+        var feedback = PlayFeedback.Current;
+        if (feedback is null) return;
+        if (feedback.WrongPresses > _wrongPresses) _feedbackPictures.Add((now + 0.1, "wrong-press"));
+        _wrongPresses = feedback.WrongPresses;
+        if (feedback.HintShowing && !_hintShowing) _feedbackPictures.Add((now + 0.45, "hint"));
+        _hintShowing = feedback.HintShowing;
+        bool dragging = feedback.dragShadow is { ActiveInHierarchy: true };
+        var level = LevelController.instance;
+        if (dragging && !_dragging && !ReferenceEquals(level, _draggedIn))
+        {
+            _draggedIn = level;
+            _feedbackPictures.Add((now + 0.25, "dragging"));
+        }
+        _dragging = dragging;
+    }
+
+    private void MarkDue(List<(double At, string Name)> pictures)
+    {
+        double now = _scene.Time.Elapsed;
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            if (now < pictures[i].At) continue;
+            _scene.Moments.Mark(pictures[i].Name);
+            pictures.RemoveAt(i--);
         }
     }
 
@@ -96,14 +153,18 @@ public sealed class PlayWatch
     {
         var name = phase.Name();
         _scene.Counters.Increment("phase." + name);
-        _scene.Moments.Mark(name);
-        _laterPictureAt = double.NaN;
-        foreach (var (later, delay, picture) in s_laterPictures)
+        _laterPictures.Clear();
+        // The very first picture (the shelf under the opening fade) is taken at once; the window waits out the fade.
+        if (phase == GamePhase.Shelf && count == 1) _scene.Moments.Mark(name);
+        // Shelving's picture waits for the camera to have turned from the table to the shelf.
+        else _laterPictures.Add((_scene.Time.Elapsed + (phase == GamePhase.Shelving ? 1.0 : SettleSeconds), name));
+        if (phase == GamePhase.BoxReady && !_controlPopped)
         {
-            if (later != phase) continue;
-            _laterPictureAt = _scene.Time.Elapsed + delay;
-            _laterPicture = picture;
+            _controlPopped = true;
+            _laterPictures.Add((_scene.Time.Elapsed + 0.1, "control-popping"));
         }
+        foreach (var (later, delay, picture) in s_laterPictures)
+            if (later == phase) _laterPictures.Add((_scene.Time.Elapsed + delay, picture));
         _scene.Log.Info($"Phase {name} ({count}).");
         if (_until is { } u && u.Phase == phase && count >= u.Count) Done = true;
     }

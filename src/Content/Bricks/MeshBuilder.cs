@@ -99,6 +99,12 @@ internal sealed class MeshBuilder
         for (int s = 0; s < segments; s++) Triangle(mid, first + s, first + (s + 1) % segments);
     }
 
+    /// <summary>The position of vertex <paramref name="index"/>.</summary>
+    public Vector3 PositionOf(int index) => _vertices[index];
+
+    /// <summary>The normal of vertex <paramref name="index"/>.</summary>
+    public Vector3 NormalOf(int index) => _normals[index];
+
     public Mesh Build(string name) => new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _uvs.ToArray());
 
     /// <summary>Texture coordinates in studs, projected along the axis the normal points most along.</summary>

@@ -39,7 +39,7 @@ public sealed partial class GameScene
         SceneUi.BottomButton(s, canvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, icon: SceneIcons.Tear.Value);
         SceneUi.BottomButton(s, canvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
         var preview = SceneUi.Panel(s, canvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
-            new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0.28f), 48f);
+            new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0f), 48f);
         preview.BlocksPointer = false;
         var find = SceneUi.Line(s, preview.SceneObject, ChildNames.Find, "FIND THIS", 1f, 70f, 44f, Color.FromBytes(60, 50, 40));
         find.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 44f);
@@ -78,6 +78,7 @@ public sealed partial class GameScene
                 Sound(SoundNames.Fly, SoundBank.Fly(), 0.8f),
                 Sound(SoundNames.Phap, SoundBank.Phap(), 0.9f),
                 Sound(SoundNames.Win, SoundBank.Win(), 0.9f),
+                Sound(PlayFeedback.WrongSound, FeedbackSounds.Nope(), 0.6f),
             ],
         },
     ];

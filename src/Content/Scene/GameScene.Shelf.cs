@@ -100,47 +100,79 @@ public sealed partial class GameScene
         throw new InvalidOperationException($"Level '{level.Id}' is not in the library.");
     }
 
-    /// <summary>A wooden stand with one slot per ordinary level in a row and the golden slot last, on a gold plinth at the end.</summary>
-    /// <remarks>Slots stand in stud units at scale 1 (the game sets it); the stand's own scale fits the row to a shelf place.
-    /// A slot of a small-figure level is named "… human" and holds its model at 1/100, as the game scales such slots by 100.</remarks>
+    /// <summary>A wooden stand in two tiers: the first ordinary levels in front, the rest and the golden one (on a gold
+    /// plinth, last) on a raised step behind, so each model stands large enough on the shelf to tell apart.</summary>
+    /// <remarks>Slots stand in stud units at scale 1 (the game sets it); the stand's own scale fits it to a shelf place.
+    /// A slot of a small-figure level is named "… human" and holds its model at 1/100, as the game scales such slots by 100.
+    /// The slots stay the stand's children in level order, the golden one last.</remarks>
     private SceneObject DisplayModel(string name, List<LevelDefinition> ordinary, LevelDefinition golden, Looks looks)
     {
         var s = _scene;
         var all = new List<LevelDefinition>(ordinary) { golden };
-        const float gap = 1.5f;
-        float width = gap;
-        foreach (var level in all) width += level.Bounds.Size.X + gap;
-        float depth = gap * 2f;
-        foreach (var level in all) depth = MathF.Max(depth, level.Bounds.Size.Z + gap * 2f);
+        int frontCount = (all.Count + 1) / 2;
+        const float gap = 1.2f;
         const float baseHeight = 0.8f;
-        const float plinth = 0.6f;
+        const float plinth = 0.35f;
+
+        float RowWidth(int from, int to)
+        {
+            float w = gap;
+            for (int i = from; i < to; i++) w += all[i].Bounds.Size.X + gap;
+            return w;
+        }
+        float RowDepth(int from, int to)
+        {
+            float d = 0f;
+            for (int i = from; i < to; i++) d = MathF.Max(d, all[i].Bounds.Size.Z);
+            return d;
+        }
+        float RowHeight(int from, int to)
+        {
+            float h = 0f;
+            for (int i = from; i < to; i++) h = MathF.Max(h, all[i].Bounds.Size.Y);
+            return h;
+        }
+        float width = MathF.Max(RowWidth(0, frontCount), RowWidth(frontCount, all.Count));
+        float frontDepth = RowDepth(0, frontCount) + gap;
+        float backDepth = RowDepth(frontCount, all.Count) + gap;
+        float depth = frontDepth + backDepth + gap;
+        // The back step rises so the models behind show over the front row's heads, seen from the shelf view.
+        float step = MathF.Max(0.8f, RowHeight(0, frontCount) * 0.35f);
+        float tallest = MathF.Max(RowHeight(0, frontCount), step + plinth + RowHeight(frontCount, all.Count));
 
         var root = s.CreateTemplate(name);
-        float scale = MathF.Min(0.03f, DisplayWidth / width);
+        float scale = MathF.Min(MathF.Min(DisplayScaleLimit, DisplayWidth / width), MathF.Min(DisplayDepth / depth, DisplayHeight / (baseHeight + tallest)));
         root.Transform.LocalScale = new Vector3(scale);
         var stand = new MeshBuilder();
+        float frontZ = depth / 2f - gap / 2f - frontDepth / 2f;
+        float backZ = -depth / 2f + gap / 2f + backDepth / 2f;
         SceneMeshes.AddCuboid(stand, new Vector3(width, baseHeight, depth), new Vector3(0f, baseHeight / 2f, 0f));
-        float x = -width / 2f + gap;
-        var slotX = new float[all.Count];
-        for (int i = 0; i < all.Count; i++)
+        SceneMeshes.AddCuboid(stand, new Vector3(width, step, backDepth + gap / 2f), new Vector3(0f, baseHeight + step / 2f, backZ - gap / 4f));
+
+        var slotAt = new Vector3[all.Count];
+        for (int row = 0; row < 2; row++)
         {
-            slotX[i] = x + all[i].Bounds.Size.X / 2f;
-            x += all[i].Bounds.Size.X + gap;
+            int from = row == 0 ? 0 : frontCount, to = row == 0 ? frontCount : all.Count;
+            float x = -RowWidth(from, to) / 2f + gap;
+            for (int i = from; i < to; i++)
+            {
+                float y = baseHeight + (row == 0 ? 0f : step);
+                slotAt[i] = new Vector3(x + all[i].Bounds.Size.X / 2f, y, row == 0 ? frontZ : backZ);
+                x += all[i].Bounds.Size.X + gap;
+            }
         }
         var goldenFoot = golden.Bounds.Size;
-        SceneMeshes.AddCuboid(stand, new Vector3(goldenFoot.X + 0.8f, plinth, goldenFoot.Z + 0.8f), new Vector3(slotX[^1], baseHeight + plinth / 2f, 0f));
+        slotAt[^1].Y += plinth;
+        SceneMeshes.AddCuboid(stand, new Vector3(goldenFoot.X + 0.8f, plinth, goldenFoot.Z + 0.8f), slotAt[^1] - new Vector3(0f, plinth / 2f, 0f));
         root.AddComponent<MeshFilter>().Mesh = stand.Build(name + " stand");
         root.AddComponent<MeshRenderer>().Material = looks.StandWood;
-        float tallest = 0f;
-        foreach (var level in all) tallest = MathF.Max(tallest, level.Bounds.Size.Y);
         var collider = root.AddComponent<BoxCollider>();
-        collider.Center = new Vector3(0f, (baseHeight + plinth + tallest) / 2f, 0f);
-        collider.Size = new Vector3(width, baseHeight + plinth + tallest, depth);
+        collider.Center = new Vector3(0f, (baseHeight + tallest) / 2f, 0f);
+        collider.Size = new Vector3(width, baseHeight + tallest, depth);
 
         for (int i = 0; i < all.Count; i++)
         {
             var level = all[i];
-            bool isGolden = i == all.Count - 1;
             var model = LevelModelBuilder.Build(s, level);
             SceneObject slot;
             if (level.IsHuman)
@@ -154,7 +186,7 @@ public sealed partial class GameScene
                 slot = model;
                 slot.Transform.SetParent(root.Transform, keepWorldPose: false);
             }
-            slot.Transform.LocalPosition = new Vector3(slotX[i], baseHeight + (isGolden ? plinth : 0f), 0f);
+            slot.Transform.LocalPosition = slotAt[i];
         }
         return root;
     }

@@ -65,6 +65,8 @@ public sealed partial class GameScene
         text.Anchor = TextAnchor.UpperCenter;
         text.Alignment = TextMeshAlignment.Center;
         text.WorldOffset = CellLabelShift;
+        // Drawn clear: the count shows on a badge over the picture (CountBadges), which no piece can hide.
+        text.Color = text.Color.WithAlpha(0f);
         return cell;
     }
 
@@ -72,6 +74,8 @@ public sealed partial class GameScene
     private SceneObject LevelTemplate(LevelDefinition level, Material ghost, SceneObject blank)
     {
         var root = LevelModelBuilder.Build(_scene, level);
+        // Every piece is a clone of its place, so each one reports the player's presses to the play feedback.
+        for (int i = 0; i < root.Transform.ChildCount; i++) root.Transform.GetChild(i).SceneObject.AddComponent<PieceFeedback>();
         root.Tag = GameTags.Target;
         root.Transform.SetPositionAndRotation(BuildPoint, Euler.ToQuaternion(BuildRotation));
         var collider = root.AddComponent<BoxCollider>();
@@ -145,8 +149,10 @@ public sealed partial class GameScene
         WorkArea.SetActive(false);
     }
 
-    /// <summary>The pack: two films of plastic around the bricks, lifted 1.8 pack units over the pack's origin, and a
-    /// golden shine last, off until the offer.</summary>
+    /// <summary>The pack: a soft shadow first; then its body, lifted 1.8 pack units over the pack's origin, which holds
+    /// two films of plastic around the bricks; and a golden shine last, off until the offer.</summary>
+    /// <remarks>The films and bricks sit under a turnable part of the body, which <see cref="PackFacing"/> stands up
+    /// facing the player once the pack lies on the tray.</remarks>
     private SceneObject BuildPack(Looks looks)
     {
         var s = _scene;
@@ -157,22 +163,35 @@ public sealed partial class GameScene
         body.Mass = 0.2f;
         pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", GameWorld.PackInnerOnTray);
 
-        var back = Film(pack, "film back", front: false, looks.Plastic);
+        var shadow = Solid(pack, "shadow", SceneMeshes.RoundedSlab("pack shadow", 1.9f, 2.7f, 0.5f), looks.PackShadow, new Vector3(0f, 0.02f, 0f), local: true);
+        shadow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var lifted = s.CreateTemplate(SceneAnimations.PackBody, pack.Transform);
+        lifted.Transform.LocalPosition = GameWorld.PackInnerOnTray;
+        var turn = s.CreateTemplate(SceneAnimations.PackTurn, lifted.Transform);
+        var back = Film(turn, "film back", front: false, looks.PackBack);
         Solid(back, "seal", SceneMeshes.PackSeal("pack seal"), looks.PackHeader, Vector3.Zero, local: true);
-        var front = Film(pack, "film front", front: true, looks.Plastic);
-        var bricks = Solid(pack, "bricks", SceneMeshes.PackContents("pack bricks"), looks.PackBricks, GameWorld.PackInnerOnTray, local: true);
+        Film(turn, "film front", front: true, looks.Plastic);
+        Solid(turn, "bricks", SceneMeshes.PackContents("pack bricks"), looks.PackBricks, Vector3.Zero, local: true);
         var shine = Solid(pack, "shine", SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f), looks.Shine, GameWorld.PackInnerOnTray - new Vector3(0f, 0.2f, 0f), local: true);
         shine.SetActive(false);
 
-        pack.AddComponent<Animator>().Graph = SceneAnimations.PackGraph(back.Name, front.Name, bricks.Name, shine.Name, GameWorld.PackInnerOnTray);
+        var facing = pack.AddComponent<PackFacing>();
+        facing.turn = turn;
+        facing.shadow = shadow;
+        facing.trayPoint = TrayCenter + new Vector3(0.1f, 0f, 0f);
+        // Standing on the tray's floor right where the game pours the pieces from (0.25 above the pack's origin), so
+        // they leave through its torn top; seen by the construction view.
+        facing.standPoint = new Vector3(facing.trayPoint.X + 0.02f, TrayFloor + 0.14f, facing.trayPoint.Z);
+        facing.view = Views["constructionView"];
+
+        pack.AddComponent<Animator>().Graph = SceneAnimations.PackGraph(shine.Name, GameWorld.PackInnerOnTray);
         return pack;
     }
 
     /// <summary>One film of the pack template: a skinned renderer, which the golden offer finds to recolour.</summary>
-    private SceneObject Film(SceneObject pack, string name, bool front, Material plastic)
+    private SceneObject Film(SceneObject parent, string name, bool front, Material plastic)
     {
-        var film = _scene.CreateTemplate(name, pack.Transform);
-        film.Transform.LocalPosition = GameWorld.PackInnerOnTray;
+        var film = _scene.CreateTemplate(name, parent.Transform);
         var renderer = film.AddComponent<SkinnedMeshRenderer>();
         renderer.Mesh = SceneMeshes.PackFilm("pack " + name, front);
         renderer.Material = plastic;

@@ -77,8 +77,12 @@ public sealed partial class GameScene
     private const float PlankThickness = 0.04f;
     private const int Rows = 4;
 
-    private const float PackTemplateScale = 0.07f;
-    private const float DisplayWidth = 0.36f;
+    private const float PackTemplateScale = 0.085f;
+    // A shelf place a display model may fill: across, deep and tall, and the largest scale it may stand at.
+    private const float DisplayWidth = 0.42f;
+    private const float DisplayDepth = 0.3f;
+    private const float DisplayHeight = 0.44f;
+    private const float DisplayScaleLimit = 0.05f;
 
     /// <summary>Flakes of every box's print and band colour, each brought up to full brightness.</summary>
     /// <remarks>The prints include deep colours (the space box's navy) that would read as dark specks; scaling
@@ -244,6 +248,7 @@ public sealed partial class GameScene
         burst.Gravity = 3f;
         // One template serves every box, so the flakes take all the boxes' print colours.
         burst.Colors = ConfettiColours(levels.Boxes);
+        DressConfetti(confetti, burst);
 
         Locked = new Material("locked", Color.White, BoxArt.Locked("locked card")) { Glossiness = 0.1f };
         // One mesh for the shelf boxes and the definitions: they share the texture layout, only the print differs.
@@ -268,6 +273,7 @@ public sealed partial class GameScene
         Game.confettiExp = confetti;
         Game.matGoldlPack = new Material("gold foil", Color.FromBytes(240, 190, 50)) { Glossiness = 0.95f, Emission = Color.FromBytes(90, 62, 8) };
         BindControls();
+        BuildPresentation(levels);
 
         ShelfController = s.CreateObject("Shelf Manager").AddComponent<SelectLevelManager>();
         ShelfController.Level = Shelf;
@@ -315,6 +321,8 @@ public sealed partial class GameScene
         public Material Plastic { get; } = new("pack plastic", new Color(0.92f, 0.96f, 1f, 0.45f)) { Glossiness = 0.95f };
         public Material PackHeader { get; } = new("pack header", Color.FromBytes(232, 52, 40)) { Glossiness = 0.3f };
         public Material PackBricks { get; } = new("pack bricks", Color.FromBytes(250, 200, 40)) { Glossiness = 0.45f };
+        public Material PackBack { get; } = new("pack back", new Color(0.3f, 0.62f, 0.95f, 0.93f)) { Glossiness = 0.8f };
+        public Material PackShadow { get; } = new("pack shadow", new Color(0.08f, 0.06f, 0.04f, 0.3f)) { Glossiness = 0f };
         public Material Shine { get; } = new("golden shine", new Color(1f, 0.88f, 0.4f, 0.55f)) { Emission = Color.FromBytes(200, 160, 50) };
         public Material Pot { get; } = new("pot", Color.FromBytes(200, 96, 60)) { Glossiness = 0.3f };
         public Material Leaves { get; } = new("leaves", Color.FromBytes(60, 160, 70)) { Glossiness = 0.3f };

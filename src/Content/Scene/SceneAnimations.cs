@@ -15,6 +15,15 @@ internal static class SceneAnimations
     public const string BackFlap = "flap back";
     public const string KnifePath = ChildNames.Knife;
 
+    /// <summary>The pack's lifted body (its child 1) and, under it, the part that stands up on the tray.</summary>
+    public const string PackBody = "body";
+    public const string PackTurn = "turn";
+    private const string PackParts = PackBody + "/" + PackTurn + "/";
+    private const string FrontFilm = PackParts + "film front";
+    private const string BackFilm = PackParts + "film back";
+    private const string Seal = BackFilm + "/seal";
+    private const string Contents = PackParts + "bricks";
+
     /// <summary>The knife's tilt about x while cutting: the blade at its front dips into the seam, the handle rises behind.</summary>
     public const float KnifeTilt = 30f;
 
@@ -33,9 +42,11 @@ internal static class SceneAnimations
     public const float PourAt = 0.4f * OpenSeconds;
 
     /// <summary>Seconds of the pack's tearing; <c>Tear</c> as the film splits, <c>DropLego</c> as the bricks fall out.</summary>
-    public const float TearSeconds = 1.6f;
-    public const float TearAt = 0.25f;
-    public const float DropAt = 0.8f;
+    /// <remarks>The game makes the level model 4 s after the tear starts and its first pieces pour out of the pack at
+    /// once: the bricks inside stay in sight, jiggling in the open pack, until then.</remarks>
+    public const float TearSeconds = 4.4f;
+    public const float TearAt = 0.55f;
+    public const float DropAt = 4f;
 
     public const string CuttingState = "Cutting";
     public const string OpeningState = "Opening";
@@ -89,30 +100,35 @@ internal static class SceneAnimations
     }
 
     /// <summary>A pack: Default; Offer (a slow bob with the shine turning) while "Gold"; Tearing once "Pour".</summary>
-    public static AnimatorGraph PackGraph(string back, string front, string contents, string shine, Vector3 lift)
+    /// <param name="shine">Name of the golden shine, a direct child of the pack.</param>
+    /// <param name="lift">Where the pack's body rests, in pack units.</param>
+    public static AnimatorGraph PackGraph(string shine, Vector3 lift)
     {
+        // A shiver, the seal strip ripping off the top, the front film peeling up and away, the bricks jiggling in the
+        // open pack and then pouring out of it.
         var tear = new AnimationClip("pack tear", TearSeconds)
-            .Position(front, (0f, lift), (TearAt, lift + new Vector3(0f, 0.05f, 0f)), (0.7f, lift + new Vector3(0f, 0.9f, 0.8f)), (TearSeconds, lift + new Vector3(0f, 1.6f, 2.2f)))
-            .EulerRotation(front, (0f, Vector3.Zero), (TearAt, new Vector3(-8f, 0f, 0f)), (0.7f, new Vector3(-70f, 10f, 0f)), (TearSeconds, new Vector3(-150f, 30f, 0f)))
-            .Scale(front, (0.9f, Vector3.One), (TearSeconds, Vector3.Zero))
-            .Position(contents, (0f, lift), (DropAt - 0.1f, lift), (DropAt + 0.3f, lift + new Vector3(0f, -0.6f, 0f)))
-            .Scale(contents, (DropAt - 0.1f, Vector3.One), (DropAt + 0.3f, Vector3.Zero))
-            .Scale(back, (DropAt + 0.2f, Vector3.One), (TearSeconds, new Vector3(1f, 1f, 0.4f)))
+            .Position(FrontFilm, (0f, Vector3.Zero), (0.15f, new Vector3(0.05f, 0f, 0f)), (0.3f, new Vector3(-0.05f, 0f, 0f)), (0.45f, new Vector3(0.04f, 0f, 0f)),
+                (TearAt, Vector3.Zero), (TearAt + 0.25f, new Vector3(0f, 0.4f, 0.6f)), (1.6f, new Vector3(0.3f, 1.6f, 3.2f)))
+            .EulerRotation(FrontFilm, (0f, Vector3.Zero), (TearAt, Vector3.Zero), (TearAt + 0.25f, new Vector3(-35f, 0f, 0f)), (1.6f, new Vector3(-140f, 25f, 0f)))
+            .Scale(FrontFilm, (1.2f, Vector3.One), (1.6f, Vector3.Zero))
+            .Position(Seal, (0f, Vector3.Zero), (TearAt, Vector3.Zero), (TearAt + 0.5f, new Vector3(0.2f, 0.9f, 1.4f)), (1.4f, new Vector3(0.5f, 2.2f, 2.4f)))
+            .EulerRotation(Seal, (0f, Vector3.Zero), (TearAt, Vector3.Zero), (1.4f, new Vector3(-60f, 0f, 90f)))
+            .Scale(Seal, (1.1f, Vector3.One), (1.4f, Vector3.Zero))
+            .Position(Contents, (0f, Vector3.Zero), (1.6f, Vector3.Zero), (1.8f, new Vector3(0f, 0.06f, 0.05f)), (2.0f, Vector3.Zero),
+                (2.6f, Vector3.Zero), (2.8f, new Vector3(0f, 0.06f, 0.08f)), (3.0f, Vector3.Zero), (3.5f, Vector3.Zero),
+                (3.7f, new Vector3(0f, 0.08f, 0.1f)), (DropAt - 0.1f, Vector3.Zero), (DropAt + 0.3f, new Vector3(0f, 0.2f, 0.9f)))
+            .Scale(Contents, (DropAt - 0.1f, Vector3.One), (DropAt + 0.3f, Vector3.Zero))
             .Event(TearAt, nameof(Pack.Tear))
             .Event(DropAt, nameof(Pack.DropLego));
 
         var offer = new AnimationClip("golden offer", 2f, loop: true)
-            .Position(back, (0f, lift), (1f, lift + new Vector3(0f, 0.25f, 0f)), (2f, lift))
-            .Position(front, (0f, lift), (1f, lift + new Vector3(0f, 0.25f, 0f)), (2f, lift))
-            .Position(contents, (0f, lift), (1f, lift + new Vector3(0f, 0.25f, 0f)), (2f, lift))
+            .Position(PackBody, (0f, lift), (1f, lift + new Vector3(0f, 0.25f, 0f)), (2f, lift))
             .EulerRotation(shine, (0f, Vector3.Zero), (1f, new Vector3(0f, 90f, 0f)), (2f, new Vector3(0f, 180f, 0f)));
 
         var graph = new AnimatorGraph("pack").AddBool(AnimatorNames.Pour).AddBool(AnimatorNames.Gold);
         // The resting pose puts back whatever the offer's bob had moved, when the game returns the golden pack to it.
         var restPose = new AnimationClip("pack rest", 0f)
-            .Position(back, (0f, lift))
-            .Position(front, (0f, lift))
-            .Position(contents, (0f, lift))
+            .Position(PackBody, (0f, lift))
             .EulerRotation(shine, (0f, Vector3.Zero));
         var rest = graph.AddState(AnimatorNames.DefaultState, restPose);
         var offered = graph.AddState(OfferState, offer);

@@ -130,6 +130,20 @@ internal static class SceneMeshes
         for (int i = 0; i < nx; i++)
             for (int k = 0; k < nz; k++)
                 b.Quad(idx[i, k], idx[i + 1, k], idx[i + 1, k + 1], idx[i, k + 1]);
+        if (!front)
+        {
+            // The back film is also seen from inside, through the torn front, when the pack stands on the tray.
+            var inner = new int[nx + 1, nz + 1];
+            for (int i = 0; i <= nx; i++)
+                for (int k = 0; k <= nz; k++)
+                {
+                    int v = idx[i, k];
+                    inner[i, k] = b.Vertex(b.PositionOf(v), -b.NormalOf(v), new Vector2((float)i / nx, (float)k / nz));
+                }
+            for (int i = 0; i < nx; i++)
+                for (int k = 0; k < nz; k++)
+                    b.Quad(inner[i, k], inner[i, k + 1], inner[i + 1, k + 1], inner[i + 1, k]);
+        }
         return b.Build(name);
     }
 
@@ -173,6 +187,50 @@ internal static class SceneMeshes
 
     /// <summary>The hull the pack collides with: its films' outline, in pack units, lifted like the films.</summary>
     public static Mesh PackHull(string name, Vector3 lift) => Cuboid(name, new Vector3(1.6f, 0.34f, 2.4f), lift);
+
+    /// <summary>A flat disc of <paramref name="radius"/> lying in the x-z plane, facing up.</summary>
+    public static Mesh FlatDisc(string name, float radius, int segments)
+    {
+        var b = new MeshBuilder();
+        b.Disc(Vector3.Zero, radius, 0f, segments, 1f);
+        return b.Build(name);
+    }
+
+    /// <summary>A flat rounded rectangle lying in the x-z plane, facing up: a soft shadow.</summary>
+    public static Mesh RoundedSlab(string name, float width, float length, float radius)
+    {
+        var card = RoundedCard(name, width, length, radius);
+        // The card's x-y outline laid down: y becomes z, its face turns from −z to +y.
+        var vertices = new Vector3[card.Vertices.Length];
+        var normals = new Vector3[card.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = card.Vertices[i];
+            vertices[i] = new Vector3(v.X, 0f, v.Y);
+            normals[i] = Vector3.UnitY;
+        }
+        return new Mesh(name, vertices, normals, card.Indices.ToArray(), card.Uvs?.ToArray());
+    }
+
+    /// <summary>A flat card with rounded corners in the x-y plane, facing −z (towards a camera looking along +z).</summary>
+    public static Mesh RoundedCard(string name, float width, float height, float radius)
+    {
+        const int arc = 6;
+        var corners = new Vector3[4 * (arc + 1)];
+        var h = new Vector2(width / 2f - radius, height / 2f - radius);
+        int k = 0;
+        // Clockwise in x-y, so the card is wound counter-clockwise as seen from −z.
+        var centres = new[] { new Vector2(h.X, h.Y), new Vector2(h.X, -h.Y), new Vector2(-h.X, -h.Y), new Vector2(-h.X, h.Y) };
+        for (int c = 0; c < 4; c++)
+            for (int i = 0; i <= arc; i++)
+            {
+                float a = MathF.PI / 2f - c * MathF.PI / 2f - i * (MathF.PI / 2f) / arc;
+                corners[k++] = new Vector3(centres[c].X + MathF.Cos(a) * radius, centres[c].Y + MathF.Sin(a) * radius, 0f);
+            }
+        var b = new MeshBuilder();
+        b.FlatPolygon(corners, -Vector3.UnitZ);
+        return b.Build(name);
+    }
 
     /// <summary>A shallow tray: a floor slab of <paramref name="size"/> whose top is at local height
     /// <paramref name="floorTop"/>, and a rim around it, open at the top.</summary>

@@ -29,7 +29,8 @@ internal static class SceneUi
     public static Button BottomButton(Scene s, SceneObject parent, string name, string text, Color colour, float fromBottom, float width = ButtonWidth, Texture? icon = null) =>
         Button(s, parent, name, text, colour, new Vector2(0.5f, 1f), new Vector2(0f, -fromBottom - ButtonHeight / 2f), new Vector2(width, ButtonHeight), icon: icon);
 
-    /// <summary>A button: the darker lip is the control's own image, the face and the caption are its children.</summary>
+    /// <summary>A button: the control holds the hit area; its body child draws the darker lip, with the face, the
+    /// caption and the icon under it.</summary>
     public static Button Button(Scene s, SceneObject parent, string name, string text, Color colour, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 76f, Texture? icon = null)
     {
         var control = s.CreateObject(name, parent.Transform);
@@ -37,11 +38,18 @@ internal static class SceneUi
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.AnchoredPosition = position;
         rect.Size = size;
-        var lip = control.AddComponent<Image>();
+        // The drawn button is a body under the control, so it can pop and squash (ControlJuice) while the game
+        // scales the control itself.
+        var body = s.CreateObject("body", control.Transform);
+        var bodyRect = body.AddComponent<UiRect>();
+        bodyRect.AnchorMin = Vector2.Zero;
+        bodyRect.AnchorMax = Vector2.One;
+        bodyRect.Size = Vector2.Zero;
+        var lip = body.AddComponent<Image>();
         lip.Color = Shade(colour, 0.7f);
         lip.CornerRadius = size.Y * 0.4f;
 
-        var face = s.CreateObject("face", control.Transform);
+        var face = s.CreateObject("face", body.Transform);
         var faceRect = face.AddComponent<UiRect>();
         faceRect.AnchorMin = Vector2.Zero;
         faceRect.AnchorMax = Vector2.One;
@@ -70,7 +78,9 @@ internal static class SceneUi
             captionRect.AnchoredPosition = new Vector2(side * 0.6f, 0f);
             captionRect.Size = new Vector2(-side * 1.2f, 0f);
         }
-        return control.AddComponent<Button>();
+        var button = control.AddComponent<Button>();
+        control.AddComponent<ControlJuice>().body = body;
+        return button;
     }
 
     /// <summary>A caption filling <paramref name="parent"/>.</summary>

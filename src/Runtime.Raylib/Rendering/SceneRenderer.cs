@@ -243,7 +243,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (!r.IsVisible) continue;
             var mesh = r.DrawnMesh!;
             var material = r.Material!;
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = r.DrawMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             float depth = Vector3.Dot(bounds.Center - cameraPos, cameraForward);
             bool inView = frustum.Touches(bounds);

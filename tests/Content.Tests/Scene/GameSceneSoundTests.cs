@@ -7,7 +7,8 @@ namespace BoxedBuilds.Content.Tests;
 public class GameSceneSoundTests : GameSceneFixture
 {
     private static readonly string[] s_effects =
-        [SoundNames.Cutting, SoundNames.Shake, SoundNames.Tearing, SoundNames.LegoDrop, SoundNames.Pick, SoundNames.Fly, SoundNames.Phap, SoundNames.Win];
+        [SoundNames.Cutting, SoundNames.Shake, SoundNames.Tearing, SoundNames.LegoDrop, SoundNames.Pick, SoundNames.Fly, SoundNames.Phap, SoundNames.Win,
+            PlayFeedback.WrongSound];
 
     [Fact]
     public void The_catalogue_has_the_music_loop_and_every_effect_in_their_groups()

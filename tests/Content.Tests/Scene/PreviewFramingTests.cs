@@ -30,21 +30,30 @@ public class PreviewFramingTests
     }
 
     [Fact]
-    public void The_piece_turns_with_its_top_leaning_towards_the_camera_all_the_way_round()
+    public void The_piece_stays_upright_like_on_the_tray_and_never_shows_a_long_brick_end_on()
     {
         var scene = new Scene();
-        var holder = scene.CreateObject("holder");
+        // The holder rides on a view looking along +x and down, as the construction view does.
+        var view = scene.CreateObject("view");
+        view.Transform.Rotation = CameraPose.LookRotation(new Vector3(0.85f, -1.4f, 0f));
+        var holder = scene.CreateObject("holder", view.Transform);
         var framing = holder.AddComponent<PreviewFraming>();
         var piece = scene.CreateObject("piece", holder.Transform);
-        piece.AddComponent<MeshFilter>().Mesh = BrickCatalog.Get("Brick1x1").Mesh;
+        piece.AddComponent<MeshFilter>().Mesh = BrickCatalog.Get("Brick2x4").Mesh;
         framing.Piece = piece;
-        float lean = MathF.Sin(-framing.Tilt * MathF.PI / 180f);
-        // 8 s at 45 degrees a second: one whole turn, sampled every frame.
-        for (int frame = 0; frame < 960; frame++)
+        var heading = Vector3.Normalize(new Vector3(1f, 0f, 0f));
+        for (int frame = 0; frame < 1200; frame++)
         {
             scene.Step(1f / 120f);
-            var up = Vector3.Transform(Vector3.UnitY, holder.Transform.Rotation);
-            Assert.True(Vector3.Dot(up, -Vector3.UnitZ) > lean - 1e-3f, $"frame {frame}: the top points {up}");
+            var rotation = holder.Transform.Rotation;
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            Assert.True(up.Y > 0.9999f, $"frame {frame}: the top points {up}");
+            // Neither horizontal axis of the piece lines up with the camera's heading: both sides show.
+            foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitZ })
+            {
+                float along = MathF.Abs(Vector3.Dot(Vector3.Transform(axis, rotation), heading));
+                Assert.True(along < 0.97f, $"frame {frame}: axis {axis} points {along} along the view");
+            }
         }
     }
 

@@ -30,6 +30,27 @@ public class RenderingDataTests : SceneFixture
     }
 
     [Fact]
+    public void A_draw_offset_and_scale_move_only_the_drawn_picture_about_the_meshs_middle()
+    {
+        var obj = Scene.CreateObject("piece", new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        obj.Transform.LocalScale = new Vector3(2f);
+        var mesh = new Mesh("offset cube", [new(0f, 0f, 0f), new(1f, 1f, 1f), new(1f, 0f, 1f)], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 2]);
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        Assert.Equal(obj.Transform.LocalToWorldMatrix, renderer.DrawMatrix);
+        var bounds = renderer.Bounds;
+
+        renderer.DrawOffset = new Vector3(0f, 0.5f, 0f);
+        renderer.DrawScale = 1.5f;
+        var drawn = renderer.DrawMatrix;
+        // The mesh's middle (0.5, 0.5, 0.5) stays where the transform puts it, lifted by the offset; a corner moves out.
+        Assert.True(Vector3.Distance(new Vector3(2f, 3.5f, 4f), Vector3.Transform(new Vector3(0.5f), drawn)) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 2f, 2.5f), Vector3.Transform(Vector3.Zero, drawn)) < 1e-5f);
+        Assert.Equal(bounds, renderer.Bounds);
+        Assert.Equal(new Vector3(1f, 2f, 3f), obj.Transform.Position);
+    }
+
+    [Fact]
     public void A_label_is_listed_for_the_backend_and_gives_its_world_placement()
     {
         var parent = Scene.CreateObject("cell", new Vector3(0f, 1f, 0f), Quaternion.Identity);

@@ -1,0 +1,116 @@
+using System.Globalization;
+using BoxedBuilds.Game;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Content;
+
+/// <summary>The header at the top of the screen while a box is worked: the box's name and which of its levels
+/// this is ("Farm 2/3", the golden one marked), and during construction a bar of the pieces placed in the model.</summary>
+/// <remarks>Its texts are made only when the box or the level changes, never in a frame of play.</remarks>
+public sealed class BoxHeader : Behaviour
+{
+    private const float BarSmoothing = 10f;
+
+    /// <summary>Display name of each box, in shelf order.</summary>
+    public string[] boxNames = [];
+
+    /// <summary>The header panel, shown while a box is worked.</summary>
+    public SceneObject? panel;
+
+    /// <summary>The line with the box's name and level.</summary>
+    public Label? title;
+
+    /// <summary>The star shown before the golden level's title.</summary>
+    public SceneObject? goldMark;
+
+    /// <summary>The bar of placed pieces, shown during construction.</summary>
+    public SceneObject? bar;
+
+    /// <summary>The bar's fill: its right anchor follows the share of pieces placed.</summary>
+    public UiRect? fill;
+
+    /// <summary>Title colour of an ordinary level.</summary>
+    public Color ordinaryColour = Color.FromBytes(60, 50, 40);
+
+    /// <summary>Title colour of the golden level.</summary>
+    public Color goldenColour = Color.FromBytes(196, 140, 10);
+
+    private int _box = -1;
+    private int _level = -1;
+    private int _ordinary = -1;
+    private float _shownShare;
+    private LevelController? _barLevel;
+
+    /// <summary>What the header says for box <paramref name="boxName"/> at level index <paramref name="currentLevel"/>
+    /// of <paramref name="ordinaryLevels"/> ordinary ones: "Farm 2/3", or "Farm Golden" once every ordinary level is placed.</summary>
+    public static string Text(string boxName, int currentLevel, int ordinaryLevels)
+    {
+        if (IsGolden(currentLevel, ordinaryLevels)) return boxName + " Golden";
+        int shown = Math.Max(currentLevel, 0) + 1;
+        return boxName + " " + shown.ToString(CultureInfo.InvariantCulture) + "/" + ordinaryLevels.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether level index <paramref name="currentLevel"/> is past the ordinary ones: the golden level.</summary>
+    public static bool IsGolden(int currentLevel, int ordinaryLevels) => ordinaryLevels > 0 && currentLevel >= ordinaryLevels;
+
+    /// <summary>The box name shown for box <paramref name="box"/>: "Box 6" when no name is authored for it.</summary>
+    public string BoxName(int box) =>
+        box >= 0 && box < boxNames.Length ? boxNames[box] : "Box " + (box + 1).ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnUpdate()
+    {
+        var game = GameManager.instance;
+        var workArea = game?.box?.GetComponent<BoxManager>();
+        bool working = game is not null && workArea is not null && game.gobj is { IsDestroyed: false } && game.shelf1View is { ActiveSelf: false };
+        if (panel is not null && panel.ActiveSelf != working) panel.SetActive(working);
+        if (!working) return;
+
+        int box = SelectLevelManager.instance?.currentBoxInt ?? 0;
+        int ordinary = workArea!.levelList.Length;
+        int level = workArea.currentLevel;
+        if (box != _box || level != _level || ordinary != _ordinary)
+        {
+            _box = box;
+            _level = level;
+            _ordinary = ordinary;
+            bool golden = IsGolden(level, ordinary);
+            if (title is not null)
+            {
+                title.Text = Text(BoxName(box), level, ordinary);
+                title.Color = golden ? goldenColour : ordinaryColour;
+            }
+            goldMark?.SetActive(golden);
+        }
+        UpdateBar(game!);
+    }
+
+    private void UpdateBar(GameManager game)
+    {
+        var level = game.level is { IsDestroyed: false } model ? model.GetComponent<LevelController>() : null;
+        bool building = level is not null && level.block.Length > 0 && level.target is not null;
+        if (bar is not null && bar.ActiveSelf != building) bar.SetActive(building);
+        if (!building || fill is null) return;
+        float share = (float)Placed(level!) / level!.block.Length;
+        if (!ReferenceEquals(level, _barLevel))
+        {
+            _barLevel = level;
+            _shownShare = share;
+        }
+        _shownShare += (share - _shownShare) * MathF.Min(1f, BarSmoothing * Scene.Time.UnscaledDeltaTime);
+        fill.AnchorMax = new System.Numerics.Vector2(_shownShare, 1f);
+    }
+
+    /// <summary>Places of the model that wear their own material: the pieces that have landed.</summary>
+    public static int Placed(LevelController level)
+    {
+        var places = level.target!.Transform;
+        int placed = 0;
+        int n = Math.Min(places.ChildCount, level.block.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var place = places.GetChild(i).SceneObject;
+            if (place.ActiveSelf && ReferenceEquals(place.GetComponent<Renderer>()?.Material, level.block[i].mat)) placed++;
+        }
+        return placed;
+    }
+}

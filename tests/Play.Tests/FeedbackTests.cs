@@ -1,0 +1,150 @@
+using System.Numerics;
+using BoxedBuilds.Content;
+using BoxedBuilds.Game;
+using BoxedBuilds.Harness;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Play.Tests;
+
+/// <summary>How the shipped game answers the player around the rules: the header, the hint, a wrong press.</summary>
+public class FeedbackTests
+{
+    [Theory]
+    [InlineData("Farm", 0, 3, "Farm 1/3")]
+    [InlineData("Farm", 1, 3, "Farm 2/3")]
+    [InlineData("Farm", 2, 3, "Farm 3/3")]
+    [InlineData("Farm", 3, 3, "Farm Golden")]
+    [InlineData("Space", 3, 4, "Space 4/4")]
+    [InlineData("Space", 4, 4, "Space Golden")]
+    public void The_header_names_the_box_and_the_level_and_marks_the_golden_one(string box, int currentLevel, int ordinary, string expected)
+    {
+        Assert.Equal(expected, BoxHeader.Text(box, currentLevel, ordinary));
+        Assert.Equal(expected.EndsWith("Golden", StringComparison.Ordinal), BoxHeader.IsGolden(currentLevel, ordinary));
+    }
+
+    [Fact]
+    public void The_header_shows_while_a_box_is_worked_and_follows_its_levels()
+    {
+        var game = new PlayedGame();
+        var header = Built(game).Header;
+        Assert.True(game.PlayUntil(GamePhase.BoxReady), game.Errors);
+        Assert.True(header.panel!.ActiveInHierarchy);
+        Assert.Equal("Farm 1/3", header.title!.Text);
+        Assert.False(header.goldMark!.ActiveSelf);
+        Assert.True(game.PlayUntil(GamePhase.PackToTray, times: 2, maxSeconds: 180f), game.Errors);
+        Assert.Equal("Farm 2/3", header.title.Text);
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 300f), game.Errors);
+        Assert.Equal("Farm Golden", header.title.Text);
+        Assert.True(header.goldMark.ActiveSelf);
+        Assert.True(game.PlayUntil(GamePhase.Shelf, times: 2, maxSeconds: 300f), game.Errors);
+        Assert.False(header.panel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void After_the_hint_delay_without_progress_the_wanted_kind_pulses_where_it_lies_and_a_placed_piece_starts_the_wait_again()
+    {
+        var game = new PlayedGame();
+        var feedback = Built(game).Feedback;
+        Assert.True(game.PlayUntil(GamePhase.Construction, maxSeconds: 120f), game.Errors);
+        // The pieces glide into their cells for a second.
+        game.Wait(1.5f);
+        var level = LevelController.instance!;
+        int iter = level.currentIter;
+        var poses = Poses(game.Scene);
+
+        game.Wait(PlayFeedback.HintDelay - feedback.IdleSeconds - 0.05f);
+        Assert.False(feedback.HintShowing);
+        Assert.All(Renderers(game.Scene), r => Assert.Equal(1f, r.DrawScale));
+        game.Wait(0.3f);
+        Assert.True(feedback.HintShowing);
+        Assert.Equal(iter, level.currentIter);
+        var wanted = level.block[iter];
+        foreach (var r in Renderers(game.Scene))
+        {
+            bool isWanted = ReferenceEquals(r.Material, wanted.mat) && ReferenceEquals(r.SceneObject.GetComponent<MeshFilter>()!.Mesh, wanted.mesh);
+            Assert.True(isWanted == r.DrawScale > 1f, $"{r.SceneObject.Name} is drawn at {r.DrawScale}");
+        }
+        // Looks only: nothing moved while the hint waited and pulsed.
+        Assert.Equal(poses, Poses(game.Scene));
+
+        // The player finds it: the hint stops and its wait begins again.
+        for (int frame = 0; frame < 600 && level.currentIter == iter; frame++)
+        {
+            game.Player.Act();
+            game.Driver.Frame();
+        }
+        Assert.Equal(iter + 1, level.currentIter);
+        Assert.False(feedback.HintShowing);
+        Assert.True(feedback.IdleSeconds < 0.1f, $"idle for {feedback.IdleSeconds} s after a placed piece");
+        Assert.All(Renderers(game.Scene), r => Assert.Equal(1f, r.DrawScale));
+    }
+
+    [Fact]
+    public void A_wrong_press_in_a_grid_shakes_the_cell_with_a_sound_but_never_moves_or_takes_a_piece()
+    {
+        var game = new PlayedGame();
+        var built = Built(game);
+        Assert.True(game.PlayUntil(GamePhase.Construction, maxSeconds: 120f), game.Errors);
+        // The pieces glide into their cells for a second.
+        game.Wait(1.5f);
+        var level = LevelController.instance!;
+        Assert.False(level.gridDisable);
+        int iter = level.currentIter;
+        var (piece, at) = WrongPieceOnScreen(game, level);
+        var poses = Poses(game.Scene);
+        var nope = Sound(PlayFeedback.WrongSound);
+        int badgesBefore = built.Badges.Shown;
+
+        // The player's last tap may still be held.
+        game.Scene.Input.QueueRelease(at);
+        game.Driver.Frame();
+        game.Scene.Input.QueuePress(at);
+        game.Driver.Frame();
+        Assert.True(nope.IsPlaying, $"wrong presses {built.Feedback.WrongPresses}, current {PlayFeedback.Current == built.Feedback}, piece {piece.Name}, clip {nope.Clip?.Name}");
+        game.Scene.Input.QueueRelease(at);
+        bool shook = false;
+        for (int frame = 0; frame < (int)((PlayFeedback.ShakeSeconds + 0.1f) * 120f); frame++)
+        {
+            game.Driver.Frame();
+            shook |= piece.GetComponent<Renderer>()!.DrawOffset != Vector3.Zero;
+            Assert.Equal(poses, Poses(game.Scene));
+        }
+        Assert.True(shook, "the pressed piece never shook");
+        Assert.Equal(1, built.Feedback.WrongPresses);
+        Assert.Equal(iter, level.currentIter);
+        Assert.NotNull(piece.GetComponent<BoxCollider>());
+        Assert.All(Renderers(game.Scene), r => Assert.Equal(Vector3.Zero, r.DrawOffset));
+        Assert.Equal(badgesBefore, built.Badges.Shown);
+    }
+
+    private static GameScene Built(PlayedGame game) => game.Content;
+
+    private static (SceneObject Piece, Vector2 At) WrongPieceOnScreen(PlayedGame game, LevelController level)
+    {
+        var view = new GameView(game.Scene);
+        var camera = Camera.Main(game.Scene)!;
+        var wanted = level.block[level.currentIter];
+        foreach (var piece in game.Scene.FindAllWithTag(GameTags.Pieces))
+        {
+            if (ReferenceEquals(piece.GetComponent<Renderer>()!.Material, wanted.mat) && ReferenceEquals(piece.GetComponent<MeshFilter>()!.Mesh, wanted.mesh)) continue;
+            var collider = piece.GetComponent<BoxCollider>();
+            if (collider is null || !view.TryScreenPoint(collider.Bounds.Center, out var at)) continue;
+            if (game.Scene.Physics.Raycast(camera.ScreenPointToRay(at, view.Viewport), out var hit) && hit.SceneObject == piece) return (piece, at);
+        }
+        throw new InvalidOperationException("no wrong piece can be pressed");
+    }
+
+    private static List<Renderer> Renderers(Scene scene) =>
+        [.. scene.FindAllWithTag(GameTags.Pieces).Select(p => p.GetComponent<Renderer>()!)];
+
+    private static List<(string, Vector3, Quaternion)> Poses(Scene scene) =>
+        [.. scene.FindAllWithTag(GameTags.Pieces).Select(p => (p.Name, p.Transform.Position, p.Transform.Rotation))];
+
+    private static AudioSource Sound(string name)
+    {
+        foreach (var group in SoundManager.instance!.listObject)
+            foreach (var sound in group.track ?? [])
+                if (sound.name == name) return sound.source!;
+        throw new InvalidOperationException($"no sound {name}");
+    }
+}
