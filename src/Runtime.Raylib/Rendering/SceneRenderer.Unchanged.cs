@@ -111,7 +111,7 @@ public sealed partial class SceneRenderer
             f.Add(material.Glossiness);
             f.AddIdentity(material.Texture);
             f.Add(r.CastShadows);
-            f.Add(r.Transform.LocalToWorldMatrix);
+            f.Add(r.DrawMatrix);
         }
     }
 
