@@ -31,7 +31,9 @@ public sealed partial class GameScene
         // from a drag (dragged pieces ride 0.3 above the tray), stays on the tray instead of leaving the player a
         // level that cannot be finished. They ignore the touch ray, so pieces by the rim can still be pressed.
         var h = TraySize / 2f;
-        const float rimWidth = TrayRimWidth;
+        // A little thicker than the rim, inwards: a piece that comes to rest against a wall lies clear of the rim
+        // instead of leaning on it.
+        const float rimWidth = TrayRimWidth + 0.02f;
         const float guardHeight = 0.6f;
         float guardY = floorTop + guardHeight / 2f;
         RimCollider("rim +z", new Vector3(0f, guardY, h.Z - rimWidth / 2f), new Vector3(TraySize.X, guardHeight, rimWidth));
