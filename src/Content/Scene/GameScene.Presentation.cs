@@ -181,12 +181,12 @@ public sealed partial class GameScene
 
     /// <summary>Two cannons beside the finished model and a sparkle over it, under the burst the game creates, so
     /// the celebration's confetti fly inside the framed picture.</summary>
-    /// <remarks>The game creates the burst half a unit above where the model was built and moves the model to
-    /// tray + (0.3, 0.3, 0); the cannons are placed from one to the other.</remarks>
+    /// <remarks>The game creates the burst half a unit above where the model was built and moves the model beside
+    /// the tray (<see cref="GameWorld.FinishedLevelOnTray"/>); the cannons are placed from one to the other.</remarks>
     private void DressConfetti(SceneObject confetti, ParticleBurst rain)
     {
         var burstAt = BuildPoint + new Vector3(0f, 0.5f, 0f);
-        var celebrated = TrayCenter + new Vector3(0.3f, 0.3f, 0f);
+        var celebrated = TrayCenter + GameWorld.FinishedLevelOnTray;
         var toModel = celebrated - burstAt;
         // A gentle shower from above the model rather than a blast upwards out of the picture.
         rain.Speed = 0.5f;

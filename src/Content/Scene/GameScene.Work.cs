@@ -180,7 +180,7 @@ public sealed partial class GameScene
         var facing = pack.AddComponent<PackFacing>();
         facing.turn = turn;
         facing.shadow = shadow;
-        facing.trayPoint = TrayCenter + new Vector3(0.1f, 0f, 0f);
+        facing.trayPoint = TrayCenter + GameWorld.PackOnTray;
         // Standing on the tray's floor right where the game pours the pieces from (0.25 above the pack's origin), so
         // they leave through its torn top; seen by the construction view.
         facing.standPoint = new Vector3(facing.trayPoint.X + 0.02f, TrayFloor + 0.14f, facing.trayPoint.Z);
