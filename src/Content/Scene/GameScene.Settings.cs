@@ -53,7 +53,7 @@ public sealed partial class GameScene
     private Button IconButton(SceneObject canvas, string name, Texture icon, Color colour, Vector2 anchor, Vector2 position, float side)
     {
         var button = SceneUi.Button(_scene, canvas, name, "", colour, anchor, position, new Vector2(side, side));
-        var face = button.Transform.Find("face")!.SceneObject;
+        var face = SceneUi.Face(button);
         var mark = _scene.CreateObject("icon", face.Transform);
         var rect = mark.AddComponent<UiRect>();
         rect.Size = new Vector2(side * 0.62f, side * 0.62f);

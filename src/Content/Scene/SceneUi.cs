@@ -25,6 +25,14 @@ internal static class SceneUi
         return canvas;
     }
 
+    private const string BodyName = "body";
+    private const string FaceName = "face";
+
+    /// <summary>The coloured face of a button made by <see cref="Button(Scene, SceneObject, string, string, Color, Vector2, Vector2, Vector2, float, Texture?)"/>, which holds its caption and icon.</summary>
+    public static SceneObject Face(Button button) =>
+        button.Transform.Find(BodyName)?.Find(FaceName)?.SceneObject
+        ?? throw new InvalidOperationException($"Button '{button.SceneObject.Name}' has no face.");
+
     /// <summary>A button anchored to the bottom centre, <paramref name="fromBottom"/> units above the edge.</summary>
     public static Button BottomButton(Scene s, SceneObject parent, string name, string text, Color colour, float fromBottom, float width = ButtonWidth, Texture? icon = null) =>
         Button(s, parent, name, text, colour, new Vector2(0.5f, 1f), new Vector2(0f, -fromBottom - ButtonHeight / 2f), new Vector2(width, ButtonHeight), icon: icon);
@@ -40,7 +48,7 @@ internal static class SceneUi
         rect.Size = size;
         // The drawn button is a body under the control, so it can pop and squash (ControlJuice) while the game
         // scales the control itself.
-        var body = s.CreateObject("body", control.Transform);
+        var body = s.CreateObject(BodyName, control.Transform);
         var bodyRect = body.AddComponent<UiRect>();
         bodyRect.AnchorMin = Vector2.Zero;
         bodyRect.AnchorMax = Vector2.One;
@@ -49,7 +57,7 @@ internal static class SceneUi
         lip.Color = Shade(colour, 0.7f);
         lip.CornerRadius = size.Y * 0.4f;
 
-        var face = s.CreateObject("face", body.Transform);
+        var face = s.CreateObject(FaceName, body.Transform);
         var faceRect = face.AddComponent<UiRect>();
         faceRect.AnchorMin = Vector2.Zero;
         faceRect.AnchorMax = Vector2.One;
