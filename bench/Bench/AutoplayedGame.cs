@@ -26,9 +26,7 @@ public sealed class AutoplayedGame
         Scene = new Scene(log);
         var levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
         Levels = levels;
-        GameSession.Begin(Scene, PreferenceStore.InMemory(log));
-        Services = LocalServices.Install(Scene, DataFolder);
-        GameScene.Build(Scene, levels);
+        Session = GameBoot.Start(Scene, PreferenceStore.InMemory(log), DataFolder, levels);
         Driver = new HeadlessDriver(Scene);
         Probe = new PhaseProbe(Scene);
         Player = new Autoplayer(Scene);
@@ -54,7 +52,7 @@ public sealed class AutoplayedGame
             return n;
         }
     }
-    public IDisposable Services { get; }
+    public BootedGame Session { get; }
     public Scene Scene { get; }
     public HeadlessDriver Driver { get; }
     public PhaseProbe Probe { get; }
@@ -77,7 +75,7 @@ public sealed class AutoplayedGame
 
     public void Finish()
     {
-        Services.Dispose();
+        Session.Dispose();
         Scene.Physics.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

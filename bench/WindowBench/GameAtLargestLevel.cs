@@ -12,14 +12,13 @@ public static class GameAtLargestLevel
 {
     private const float MaxGameSeconds = 2400f;
 
-    public static void Build(Scene scene, Log log)
+    /// <returns>The started session, to dispose when the measuring is done.</returns>
+    public static BootedGame Build(Scene scene, Log log)
     {
         var levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
         int pieces = 0;
         foreach (var l in levels.Levels) pieces = Math.Max(pieces, l.Pieces.Count);
-        GameSession.Begin(scene, PreferenceStore.InMemory(log));
-        LocalServices.Install(scene, Directory.CreateTempSubdirectory("boxed-builds-window-bench-").FullName);
-        GameScene.Build(scene, levels);
+        var session = GameBoot.Start(scene, PreferenceStore.InMemory(log), Directory.CreateTempSubdirectory("boxed-builds-window-bench-").FullName, levels);
         var probe = new PhaseProbe(scene);
         var player = new Autoplayer(scene);
         var driver = new HeadlessDriver(scene);
@@ -32,11 +31,12 @@ public static class GameAtLargestLevel
                 // A second in, so the pour has landed.
                 driver.RealSeconds(1f);
                 Console.WriteLine($"game: construction of a {pieces}-piece level after {scene.Time.Elapsed:F1} s of game time");
-                return;
+                return session;
             }
             player.Act();
             driver.Frame();
         }
+        session.Dispose();
         throw new InvalidOperationException($"The construction of the {pieces}-piece level was not reached within {MaxGameSeconds} s of game time.");
     }
 }

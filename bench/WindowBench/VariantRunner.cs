@@ -33,8 +33,8 @@ public static class VariantRunner
         log.AddSink(new StandardErrorLogSink(LogLevel.Warning));
         var scene = new Scene(log);
         scene.Random.Reseed(1);
-        if (o.Game) GameAtLargestLevel.Build(scene, log);
-        else ShowcaseScene.Build(scene, o.Bricks);
+        using var session = o.Game ? GameAtLargestLevel.Build(scene, log) : null;
+        if (!o.Game) ShowcaseScene.Build(scene, o.Bricks);
         scene.Time.TargetFrameRate = 0;
         var stats = new FrameStats(o.Frames);
         var cpu = new ProcessCpu();

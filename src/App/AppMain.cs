@@ -303,14 +303,11 @@ public static class AppMain
             runner.EachFrame = session.EachFrame;
             return () => session.Watch;
         }
-        GameSession.Begin(scene, preferences);
-        runner.Disposables.Add(LocalServices.Install(scene, dataDir, options.AdFill, settings));
-        var game = GameScene.Build(scene, levels);
         // The player's settings live apart from the progress, so --reset-progress leaves them.
-        game.Settings.Use(new SettingsFile(dataDir, scene.Log));
-        runner.Settings = game.Settings;
-        // Before the first frame, when the ad manager reads it.
-        game.Game.noAds = options.NoAds;
+        var game = GameBoot.Start(scene, preferences, dataDir, levels,
+            new GameBootOptions { Settings = settings, AdFill = options.AdFill, NoAds = options.NoAds, KeepPlayerSettings = true });
+        runner.Disposables.Add(game);
+        runner.Settings = game.Content.Settings;
         XdotoolPointer? pointer = null;
         if (options.AutoplayThroughX)
         {

@@ -3,11 +3,12 @@ using BoxedBuilds.Content;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
+using BoxedBuilds.Testing;
 
 namespace BoxedBuilds.Play.Tests;
 
 /// <summary>The shipped game, headless, with the built-in player at the controls and the phase probe watching.</summary>
-public sealed class PlayedGame
+public sealed class PlayedGame : SceneTestBase
 {
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
     private static readonly Regex s_winLine = new(@"^\d+ \d+$");
@@ -15,16 +16,9 @@ public sealed class PlayedGame
     public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f, string? dataFolder = null, ulong? reseed = null)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("boxed-builds-play-").FullName;
-        LogLines = new MemoryLogSink();
-        var log = new Log();
-        log.AddSink(LogLines);
-        Scene = new Scene(log);
         if (reseed is { } seed) Scene.Random.Reseed(seed);
-        Preferences = preferences ?? PreferenceStore.InMemory(log);
-        GameSession.Begin(Scene, Preferences);
-        Analytics = LocalServices.Install(Scene, DataFolder, adFill);
-        Content = GameScene.Build(Scene, s_levels);
-        Driver = new HeadlessDriver(Scene);
+        Preferences = preferences ?? PreferenceStore.InMemory(Scene.Log);
+        Session = GameBoot.Start(Scene, Preferences, DataFolder, s_levels, new GameBootOptions { AdFill = adFill });
         Probe = new PhaseProbe(Scene);
         Player = new Autoplayer(Scene, gold);
     }
@@ -32,18 +26,15 @@ public sealed class PlayedGame
     /// <summary>The folder for the analytics and attribution files: the given one, else this game's own.</summary>
     public string DataFolder { get; }
 
-    public JsonLinesAnalyticsService Analytics { get; }
-
-    public Scene Scene { get; }
+    /// <summary>The started session: the built content and the analytics service.</summary>
+    public BootedGame Session { get; }
 
     /// <summary>The built content: the scene's controls and controllers.</summary>
-    public GameScene Content { get; }
+    public GameScene Content => Session.Content;
 
     public PreferenceStore Preferences { get; }
-    public HeadlessDriver Driver { get; }
     public PhaseProbe Probe { get; }
     public Autoplayer Player { get; }
-    public MemoryLogSink LogLines { get; }
 
     /// <summary>Plays until <paramref name="phase"/> has been entered <paramref name="times"/> times; false if it was not within the time.</summary>
     public bool PlayUntil(GamePhase phase, int times = 1, float maxSeconds = 120f)
@@ -98,6 +89,4 @@ public sealed class PlayedGame
 
     /// <summary>Error lines other than the win lines.</summary>
     public IEnumerable<string> UnexpectedErrors => LogLines.Errors.Select(e => e.Message).Where(m => !IsWinLine(m));
-
-    public string Errors => string.Join("\n", LogLines.Errors.Select(e => e.Message));
 }

@@ -25,7 +25,7 @@ public sealed class LevelSession : IDisposable
     private readonly LevelFolderWatch _files;
     private GameScene? _game;
     private PlayWatch? _watch;
-    private IDisposable? _analytics;
+    private BootedGame? _session;
 
     public LevelSession(Scene scene, string levelId, string levelsFolder, BuildSettings settings, AppOptions options, GameRunner runner, string dataDir)
     {
@@ -93,11 +93,10 @@ public sealed class LevelSession : IDisposable
         preferences.SetInt(PreferenceKeys.FirstTimeOpening, 0);
         preferences.SetInt(PreferenceKeys.CurrentLevel, box.Position);
         preferences.SetInt(PreferenceKeys.CurrentPack, index);
-        GameSession.Begin(_scene, preferences);
-        _analytics?.Dispose();
-        _analytics = LocalServices.Install(_scene, _dataDir, _options.AdFill, _settings);
-        _game = GameScene.Build(_scene, levels);
-        _game.Game.noAds = true;
+        _session?.Dispose();
+        _session = GameBoot.Start(_scene, preferences, _dataDir, levels,
+            new GameBootOptions { Settings = _settings, AdFill = _options.AdFill, NoAds = true });
+        _game = _session.Content;
         _watch = new PlayWatch(_scene, _options);
         double buildSeconds = clock.Elapsed.TotalSeconds;
 
@@ -129,5 +128,5 @@ public sealed class LevelSession : IDisposable
         new HeadlessDriver(_scene).Frame();
     }
 
-    public void Dispose() => _analytics?.Dispose();
+    public void Dispose() => _session?.Dispose();
 }

@@ -209,7 +209,7 @@ public sealed partial class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levels);
-        if (!ReferenceEquals(Scene.Active, scene))
+        if (!GameSession.Plays(scene))
             throw new InvalidOperationException("GameScene.Build: call GameSession.Begin(scene, preferences) with this scene before building it.");
         if (levels.Levels.Count == 0) throw new ArgumentException("GameScene.Build needs at least one level.", nameof(levels));
         var built = new GameScene(scene);

@@ -12,11 +12,12 @@ public static class GameSession
 {
     private static readonly List<Action> s_resets = new();
     private static PreferenceStore? s_preferences;
+    private static Scene? s_scene;
 
-    /// <summary>The scene the game plays: <see cref="Scene.Active"/>.</summary>
+    /// <summary>The scene the game plays.</summary>
     /// <exception cref="InvalidOperationException">No session has begun.</exception>
     public static Scene Scene =>
-        Scene.Active ?? throw new InvalidOperationException("No game session has begun: call GameSession.Begin(scene, preferences) before the game's content is built.");
+        s_scene ?? throw new InvalidOperationException("No game session has begun: call GameSession.Begin(scene, preferences) before the game's content is built.");
 
     /// <summary>The preference store that holds the saved progress.</summary>
     /// <exception cref="InvalidOperationException">No session has begun.</exception>
@@ -33,7 +34,7 @@ public static class GameSession
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(preferences);
-        Scene.Active = scene;
+        s_scene = scene;
         s_preferences = preferences;
         GameTags.DefineOn(scene);
         scene.SetExecutionOrder(typeof(GameManager), -2);
@@ -41,6 +42,9 @@ public static class GameSession
         lock (s_resets)
             foreach (var reset in s_resets) reset();
     }
+
+    /// <summary>Whether the session begun last plays <paramref name="scene"/>.</summary>
+    public static bool Plays(Scene scene) => ReferenceEquals(s_scene, scene);
 
     /// <summary>Registers the clearing of one controller class's static registration.</summary>
     /// <remarks>Each controller class registers from its static constructor, which runs before its registration is

@@ -34,10 +34,6 @@ public sealed partial class Scene
         Sequences = GetSystem<SequenceRunner>();
     }
 
-    /// <summary>The scene the game is playing, for code that reaches the world through static entry points.</summary>
-    /// <remarks>Set by whoever starts a game session (the app, a test); the runtime itself never reads it.</remarks>
-    public static Scene? Active { get; set; }
-
     public Time Time { get; } = new();
     public InputState Input { get; } = new();
     public Log Log { get; }

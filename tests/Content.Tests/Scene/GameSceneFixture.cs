@@ -1,34 +1,30 @@
 using System.Numerics;
 using BoxedBuilds.Game;
 using BoxedBuilds.Runtime;
+using BoxedBuilds.Testing;
 
 namespace BoxedBuilds.Content.Tests;
 
 /// <summary>The game scene built from the shipped levels into a fresh scene, begun as the game's session with an
 /// in-memory preference store and stepped in 1/120 s frames at a 540 x 960 portrait viewport.</summary>
+/// <remarks>The started session is disposed after each test, which closes its analytics file.</remarks>
 [Collection(GameSessionCollection.Name)]
-public abstract class GameSceneFixture
+public abstract class GameSceneFixture : SceneTestBase, IDisposable
 {
     private static readonly Lazy<LevelLibrary> s_levels = new(static () => LevelLibrary.Load(LevelLibrary.DefaultFolder));
 
     protected GameSceneFixture()
     {
-        LogLines = new MemoryLogSink();
-        var log = new Log(static () => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
-        log.AddSink(LogLines);
-        Scene = new Scene(log);
         Scene.Input.ViewportSize = new Vector2(540f, 960f);
-        Driver = new HeadlessDriver(Scene);
-        Prefs = PreferenceStore.InMemory(log);
+        Prefs = PreferenceStore.InMemory(Scene.Log);
     }
+
+    private BootedGame? _session;
 
     /// <summary>A folder of this test's own for the analytics and attribution files.</summary>
     protected string DataFolder { get; } = Directory.CreateTempSubdirectory("boxed-builds-scene-").FullName;
 
-    protected Scene Scene { get; }
-    protected HeadlessDriver Driver { get; }
     protected PreferenceStore Prefs { get; }
-    protected MemoryLogSink LogLines { get; }
     protected static LevelLibrary Levels => s_levels.Value;
 
     /// <summary>Begins the session and builds the scene; with <paramref name="firstRun"/> false the shelf is at <paramref name="currentLevel"/>.</summary>
@@ -39,12 +35,16 @@ public abstract class GameSceneFixture
             Prefs.SetInt(PreferenceKeys.FirstTimeOpening, 0);
             Prefs.SetInt(PreferenceKeys.CurrentLevel, currentLevel);
         }
-        GameSession.Begin(Scene, Prefs);
-        LocalServices.Install(Scene, DataFolder);
-        return GameScene.Build(Scene, Levels);
+        _session?.Dispose();
+        _session = GameBoot.Start(Scene, Prefs, DataFolder, Levels);
+        return _session.Content;
     }
 
-    protected void Seconds(float seconds) => Driver.RealSeconds(seconds);
+    public void Dispose()
+    {
+        _session?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected bool Until(Func<bool> condition, float seconds) => Driver.Until(condition, seconds);
 
@@ -60,9 +60,6 @@ public abstract class GameSceneFixture
 
     protected static SceneObject Child(SceneObject parent, string name) =>
         parent.Transform.Find(name)?.SceneObject ?? throw new Xunit.Sdk.XunitException($"'{parent.Name}' has no child \"{name}\"");
-
-    protected void AssertNoErrors() =>
-        Assert.True(Scene.Log.ErrorCount == 0, string.Join("\n", LogLines.Errors.Select(static e => e.Message)));
 }
 
 /// <summary>The game's controllers register in static fields: scene tests never run alongside each other.</summary>

@@ -54,7 +54,7 @@ public sealed class FoundationTests : GameFixture
 
         var next = new Scene();
         GameSession.Begin(next, PreferenceStore.InMemory(next.Log));
-        Assert.Same(next, Scene.Active);
+        Assert.Same(next, GameSession.Scene);
         Assert.Null(GameManager.instance);
         Assert.Null(SelectLevelManager.instance);
         Assert.Null(SoundManager.instance);

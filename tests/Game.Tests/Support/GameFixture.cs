@@ -1,19 +1,15 @@
 using System.Numerics;
 using BoxedBuilds.Runtime;
+using BoxedBuilds.Testing;
 
 namespace BoxedBuilds.Game.Tests;
 
 /// <summary>A fresh scene and an in-memory preference store per test, begun as the game's session and stepped in 1/120 s frames.</summary>
-public abstract class GameFixture
+public abstract class GameFixture : SceneTestBase
 {
     protected GameFixture()
     {
-        LogLines = new MemoryLogSink();
-        var log = new Log(static () => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
-        log.AddSink(LogLines);
-        Scene = new Scene(log);
-        Driver = new HeadlessDriver(Scene);
-        Prefs = PreferenceStore.InMemory(log);
+        Prefs = PreferenceStore.InMemory(Scene.Log);
         GameSession.Begin(Scene, Prefs);
         Ads = Scene.GetSystem<LocalAdService>();
         GameServices.Ads = Ads;
@@ -41,10 +37,7 @@ public abstract class GameFixture
     /// <summary>The calendar date the day-0 rule sees.</summary>
     protected DateOnly Today { get; set; } = new(2026, 3, 10);
 
-    protected Scene Scene { get; }
-    protected HeadlessDriver Driver { get; }
     protected PreferenceStore Prefs { get; }
-    protected MemoryLogSink LogLines { get; }
 
     /// <summary>Builds the test game; with <paramref name="firstRun"/> false the progress says the shelf is at <paramref name="currentLevel"/>.</summary>
     protected TestGame Play(bool firstRun = false, int currentLevel = 0, int shelfCount = 7, int definitionCount = 5, Action<TestGame>? author = null)
@@ -56,12 +49,6 @@ public abstract class GameFixture
         }
         return new TestGame(Scene, shelfCount, definitionCount, author);
     }
-
-    protected void Frame() => Driver.Frame();
-    protected void Frames(int n) => Driver.Frames(n);
-
-    /// <summary>Frames covering <paramref name="seconds"/> of time at the fixed step.</summary>
-    protected void Seconds(float seconds) => Driver.RealSeconds(seconds);
 
     /// <summary>A press and release of the pointer where the main camera sees <paramref name="world"/>; runs the press frame.</summary>
     protected void Tap(Vector3 world)
@@ -85,7 +72,4 @@ public abstract class GameFixture
     }
 
     protected IEnumerable<string> Warnings => LogLines.Entries.Where(static e => e.Level == LogLevel.Warning).Select(static e => e.Message);
-
-    protected void AssertNoErrors() =>
-        Assert.True(Scene.Log.ErrorCount == 0, string.Join("\n", LogLines.Errors.Select(static e => e.Message)));
 }
