@@ -323,10 +323,7 @@ public sealed class Autoplayer
     private SceneObject? FirstHit(Vector3 world, out Vector2 point)
     {
         if (!_view.TryScreenPoint(world, out point)) return null;
-        var camera = Camera.Main(_scene);
-        if (camera is null) return null;
-        var ray = camera.ScreenPointToRay(point, _view.Viewport);
-        return _scene.Physics.Raycast(ray, out var hit) ? hit.SceneObject : null;
+        return Camera.Main(_scene) is { } camera && camera.CastTouchRay(point, _view.Viewport, out var hit) ? hit.SceneObject : null;
     }
 
     private void Tap(Vector2 point, double now, float pause, float hold = 0f)

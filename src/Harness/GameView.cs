@@ -33,14 +33,20 @@ public sealed class GameView
         return UiLayout.IsVisible(button, Viewport) ? button : null;
     }
 
-    /// <summary>The skip control of the golden offer (child 2 of the panel, child 0 of the canvas), when on screen.</summary>
-    public Button? ShownSkipControl()
+    /// <summary>The skip control of the golden offer (<see cref="ChildIndices.SkipControl"/> of the panel,
+    /// <see cref="ChildIndices.GoldPackPanel"/> of the canvas), shown or not; null when the content has none.</summary>
+    public Button? SkipControl()
     {
         var canvas = Game?.goldPackCanvas;
-        if (canvas is null || canvas.Transform.ChildCount == 0) return null;
-        var panel = canvas.Transform.GetChild(0);
-        if (panel.ChildCount < 3) return null;
-        var button = panel.GetChild(2).SceneObject.GetComponent<Button>();
+        if (canvas is null || canvas.Transform.ChildCount <= ChildIndices.GoldPackPanel) return null;
+        var panel = canvas.Transform.GetChild(ChildIndices.GoldPackPanel);
+        return panel.ChildCount <= ChildIndices.SkipControl ? null : panel.GetChild(ChildIndices.SkipControl).SceneObject.GetComponent<Button>();
+    }
+
+    /// <summary>The skip control of the golden offer, when on screen.</summary>
+    public Button? ShownSkipControl()
+    {
+        var button = SkipControl();
         if (button is null || !button.IsActiveAndEnabled || !button.SceneObject.ActiveInHierarchy) return null;
         return UiLayout.IsVisible(button, Viewport) ? button : null;
     }

@@ -27,7 +27,7 @@ internal readonly record struct ScreenSignature(SceneObject? LiveView, bool Blen
             Watch(view, g.boxCanvas, ChildNames.Gold, GoldIndex, controls, ref shown);
             Watch(view, g.constructionCanvas, ChildNames.Open, 4, controls, ref shown);
             Watch(view, g.constructionCanvas, ChildNames.Continue, 5, controls, ref shown);
-            var skip = SkipButton(g);
+            var skip = view.SkipControl();
             controls[SkipIndex] = skip;
             if (skip is not null && view.ShownSkipControl() is not null) shown |= 1 << SkipIndex;
         }
@@ -39,13 +39,5 @@ internal readonly record struct ScreenSignature(SceneObject? LiveView, bool Blen
     {
         controls[bit] = canvas?.Transform.Find(name)?.SceneObject.GetComponent<Button>();
         if (view.ShownButton(canvas, name) is not null) shown |= 1 << bit;
-    }
-
-    private static Button? SkipButton(GameManager g)
-    {
-        var canvas = g.goldPackCanvas;
-        if (canvas is null || canvas.Transform.ChildCount == 0) return null;
-        var panel = canvas.Transform.GetChild(0);
-        return panel.ChildCount < 3 ? null : panel.GetChild(2).SceneObject.GetComponent<Button>();
     }
 }

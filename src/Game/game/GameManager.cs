@@ -157,8 +157,7 @@ public sealed partial class GameManager : Behaviour
         var input = Scene.Input;
         if (!input.PressBegan) return;
         var camera = Camera.Main(Scene) ?? throw new InvalidOperationException("The scene has no main camera to cast the touch ray from.");
-        var ray = camera.ScreenPointToRay(input.PointerPosition, input.ViewportSize);
-        if (!Scene.Physics.Raycast(ray, out var hit)) return;
+        if (!camera.CastTouchRay(input.PointerPosition, input.ViewportSize, out var hit)) return;
         var tapped = hit.SceneObject;
         if (!tapped.CompareTag(GameTags.Box)) return;
         gobj = tapped;

@@ -55,6 +55,12 @@ public sealed class Camera : Behaviour
         return new Ray(Transform.Position, dir);
     }
 
+    /// <summary>Casts the touch ray, from this camera through a screen point, as every tap of the game is cast:
+    /// unlimited length, against the default ray-cast layers.</summary>
+    /// <returns>Whether a collider was hit; <paramref name="hit"/> is the first one.</returns>
+    public bool CastTouchRay(Vector2 screen, Vector2 viewport, out RaycastHit hit) =>
+        Scene.Physics.Raycast(ScreenPointToRay(screen, viewport), out hit);
+
     /// <summary>Screen pixel of a world point and its depth along the view (negative when behind the camera).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 viewport)
     {

@@ -51,13 +51,10 @@ public sealed class PointerRouter : SceneSystem
         Deliver(_pressed, press: false);
     }
 
-    private SceneObject? PickObject()
-    {
-        var camera = Camera.Main(Scene);
-        if (camera is null) return null;
-        var ray = camera.ScreenPointToRay(Scene.Input.PointerPosition, Scene.Input.ViewportSize);
-        return Scene.Physics.Raycast(ray, out var hit) ? hit.SceneObject : null;
-    }
+    private SceneObject? PickObject() =>
+        Camera.Main(Scene) is { } camera && camera.CastTouchRay(Scene.Input.PointerPosition, Scene.Input.ViewportSize, out var hit)
+            ? hit.SceneObject
+            : null;
 
     private void Deliver(SceneObject target, bool press)
     {

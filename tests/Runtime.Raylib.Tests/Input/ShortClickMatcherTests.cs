@@ -1,6 +1,6 @@
 using BoxedBuilds.Runtime.Raylib;
 
-namespace BoxedBuilds.App.Tests;
+namespace BoxedBuilds.Runtime.Raylib.Tests;
 
 /// <summary>Every click counts once: the X server's account of the button against raylib's, in every order they can arrive.</summary>
 public sealed class ShortClickMatcherTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BoxedBuilds.Runtime.Raylib;
 
-namespace BoxedBuilds.App.Tests;
+namespace BoxedBuilds.Runtime.Raylib.Tests;
 
 public sealed class LetterboxTests
 {

@@ -1,6 +1,6 @@
 using BoxedBuilds.Runtime.Raylib;
 
-namespace BoxedBuilds.App.Tests;
+namespace BoxedBuilds.Runtime.Raylib.Tests;
 
 public sealed class ShadowAutoTunerTests
 {
