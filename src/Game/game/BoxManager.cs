@@ -48,9 +48,9 @@ public sealed class BoxManager : Behaviour
     /// <summary>Carried along with the box's data.</summary>
     public Vector3 posOnShelf;
 
-#pragma warning disable CS0169 // Part of the box's data as authored; no operation uses it.
+#pragma warning disable CS0169, IDE0051 // Part of the box's data as authored; no operation uses it.
     private Material? def;
-#pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
 
     /// <summary>Finds the box's animation controller and records its resting position, once before its first frame.</summary>
     /// <remarks>

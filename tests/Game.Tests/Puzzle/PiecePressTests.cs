@@ -28,13 +28,6 @@ public sealed class PiecePressTests : PuzzleFixture
         return level;
     }
 
-    /// <summary>Taps the wanted piece and waits until it has landed.</summary>
-    private void PlaceNext(LevelController level)
-    {
-        var piece = Tap(PieceFor(level, level.currentIter));
-        Assert.True(Driver.Until(() => piece.IsDestroyed, 2f));
-    }
-
     [Fact]
     public void The_wanted_piece_rises_turns_hovers_over_its_place_and_lands_at_1_1_s_with_its_sounds()
     {
