@@ -2,9 +2,9 @@ namespace BoxedBuilds.Game;
 
 /// <summary>The outside services the monetisation and analytics controllers talk to, chosen by whoever starts the game.</summary>
 /// <remarks>
-/// Set them after <see cref="GameSession.Begin"/> (which forgets the previous session's) and before the content is
-/// loaded: the controllers reach them during creation and start-up. A controller that needs one that is not set fails
-/// with a message naming it.
+/// The game's start (the content's <c>GameBoot.Start</c>) sets them after <see cref="GameSession.Begin"/> (which
+/// forgets the previous session's) and before the content is loaded: the controllers reach them during creation and
+/// start-up. A controller that needs one that is not set fails with a message naming it.
 /// </remarks>
 public static class GameServices
 {
@@ -56,5 +56,5 @@ public static class GameServices
     private static DateOnly LocalToday() => DateOnly.FromDateTime(DateTime.Now);
 
     private static InvalidOperationException NotSet(string what) =>
-        new($"GameServices.{what} is not set: the app sets the services after GameSession.Begin and before loading the content.");
+        new($"GameServices.{what} is not set: the services are set after GameSession.Begin and before loading the content (GameBoot.Start does it).");
 }

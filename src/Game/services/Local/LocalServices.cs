@@ -4,7 +4,8 @@ namespace BoxedBuilds.Game;
 
 /// <summary>Puts the game's local services in place for a session: the build settings shipped with the game, the
 /// local advertising service of the scene, analytics appended to the data folder and the attribution record there.</summary>
-/// <remarks>Call after <see cref="GameSession.Begin"/> (which clears the service slots) and before the scene loads.</remarks>
+/// <remarks>Called by the game's start (the content's <c>GameBoot.Start</c>) after <see cref="GameSession.Begin"/>
+/// (which clears the service slots) and before the scene loads.</remarks>
 public static class LocalServices
 {
     /// <summary>Installs the services; the returned analytics service owns an open file and must be disposed at exit.</summary>
