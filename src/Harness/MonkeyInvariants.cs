@@ -153,7 +153,7 @@ public sealed class MonkeyInvariants
         if (_scene.FindSystem<UiInputSystem>()?.HitTest(at, view.Viewport) is { } control) return $"a tap reaches the control '{control.SceneObject.Name}'";
         var camera = Camera.Main(_scene);
         if (camera is null) return "no camera";
-        if (!_scene.Physics.Raycast(camera.ScreenPointToRay(at, view.Viewport), out var hit)) return "a tap reaches nothing";
+        if (!camera.CastTouchRay(at, view.Viewport, out var hit)) return "a tap reaches nothing";
         return ReferenceEquals(hit.SceneObject, piece) ? "a tap reaches it" : $"a tap reaches '{hit.SceneObject.Name}'";
     }
 

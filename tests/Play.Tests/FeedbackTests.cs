@@ -129,7 +129,7 @@ public class FeedbackTests
             if (ReferenceEquals(piece.GetComponent<Renderer>()!.Material, wanted.mat) && ReferenceEquals(piece.GetComponent<MeshFilter>()!.Mesh, wanted.mesh)) continue;
             var collider = piece.GetComponent<BoxCollider>();
             if (collider is null || !view.TryScreenPoint(collider.Bounds.Center, out var at)) continue;
-            if (game.Scene.Physics.Raycast(camera.ScreenPointToRay(at, view.Viewport), out var hit) && hit.SceneObject == piece) return (piece, at);
+            if (camera.CastTouchRay(at, view.Viewport, out var hit) && hit.SceneObject == piece) return (piece, at);
         }
         throw new InvalidOperationException("no wrong piece can be pressed");
     }

@@ -109,7 +109,7 @@ public sealed class ShelfInvite : Behaviour
         var camera = Camera.Main(Scene);
         if (camera is null || shelf is null) return;
         var input = Scene.Input;
-        if (!Scene.Physics.Raycast(camera.ScreenPointToRay(input.PointerPosition, input.ViewportSize), out var hit)) return;
+        if (!camera.CastTouchRay(input.PointerPosition, input.ViewportSize, out var hit)) return;
         var tapped = hit.SceneObject;
         if (!ReferenceEquals(tapped.Transform.Parent?.SceneObject, shelf) || !tapped.CompareTag(GameTags.Untagged)) return;
         var body = Body(tapped);

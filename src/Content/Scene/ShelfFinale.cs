@@ -103,7 +103,7 @@ public sealed class ShelfFinale : Behaviour
         var camera = Camera.Main(Scene);
         if (camera is null) return;
         var input = Scene.Input;
-        if (!Scene.Physics.Raycast(camera.ScreenPointToRay(input.PointerPosition, input.ViewportSize), out var hit)) return;
+        if (!camera.CastTouchRay(input.PointerPosition, input.ViewportSize, out var hit)) return;
         for (var t = hit.SceneObject.Transform; t is not null; t = t.Parent)
         {
             var model = t.SceneObject;
