@@ -38,7 +38,6 @@ public sealed class CelebrationStage : Behaviour
     /// the banner room above it.</summary>
     public float drop = 0.06f;
 
-    private SceneObject? _model;
     private float _age;
     private bool _celebrating;
     private bool _away;
@@ -78,7 +77,6 @@ public sealed class CelebrationStage : Behaviour
     private void Begin(SceneObject model)
     {
         _celebrating = true;
-        _model = model;
         _age = 0f;
         if (view is not null)
         {
@@ -96,7 +94,6 @@ public sealed class CelebrationStage : Behaviour
     private void End()
     {
         _celebrating = false;
-        _model = null;
         banner?.SetActive(false);
     }
 
