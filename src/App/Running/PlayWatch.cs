@@ -156,8 +156,9 @@ public sealed class PlayWatch
         _laterPictures.Clear();
         // The very first picture (the shelf under the opening fade) is taken at once; the window waits out the fade.
         if (phase == GamePhase.Shelf && count == 1) _scene.Moments.Mark(name);
-        // Shelving's picture waits for the camera to have turned from the table to the shelf.
-        else _laterPictures.Add((_scene.Time.Elapsed + (phase == GamePhase.Shelving ? 1.0 : SettleSeconds), name));
+        // Shelving's picture waits for the camera to have turned from the table to the shelf, the packs' for the
+        // carton to have lifted off them.
+        else _laterPictures.Add((_scene.Time.Elapsed + phase switch { GamePhase.Shelving => 1.0, GamePhase.PacksOut => 1.5, _ => SettleSeconds }, name));
         if (phase == GamePhase.BoxReady && !_controlPopped)
         {
             _controlPopped = true;
