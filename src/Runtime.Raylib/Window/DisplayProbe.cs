@@ -55,8 +55,10 @@ public static class DisplayProbe
         }
         if (connection == 0)
             return $"the X server on display {display} refused the connection; check XAUTHORITY and the access the server grants";
+        // Without GLX the window library cannot make a GL context, and it crashes the process instead of saying so.
+        bool hasGl = X11Native.QueryExtension(connection, "GLX", out _, out _, out _) != 0;
         X11Native.CloseDisplay(connection);
-        return null;
+        return hasGl ? null : $"the X server on display {display} has no GLX extension, so no OpenGL window can be opened there";
     }
 
     private static bool CanConnect(UnixDomainSocketEndPoint endpoint)

@@ -23,6 +23,20 @@ public sealed class StartupTests
         Assert.Contains("--headless", run.StandardError);
     }
 
+    [WindowFact]
+    public void ADisplayWithoutGlxExitsWithCode4AndSaysSo()
+    {
+        // The window library crashed the process on such a server (exit 139) instead of reporting it.
+        var dir = AppProcess.TempFolder("no-glx");
+        using var server = XvfbDisplay.StartPrivate("-extension", "GLX");
+
+        var run = AppProcess.Run(["--seconds", "1", "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 4, $"exit {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains($"the X server on display {server.Display} has no GLX extension", run.StandardError);
+    }
+
     public static TheoryData<string> BrokenLevelFolders => new() { "missing", "a file", "a loop" };
 
     [Theory]
