@@ -3,29 +3,29 @@ using BoxedBuilds.Harness;
 
 namespace BoxedBuilds.Bench;
 
-/// <summary>The shipped game played headless by the built-in player through all five boxes, in-process.</summary>
-/// <remarks>Ends when the shelf has been entered six times (the start and once after each box) or after an hour of
-/// game time. Ignores the host's frame counts: the run is as long as the game.</remarks>
+/// <summary>The shipped game played headless by the built-in player through every box on the shelf, in-process.</summary>
+/// <remarks>Ends when the shelf has been entered once more than there are boxes (the start and once after each box)
+/// or after an hour of game time. Ignores the host's frame counts: the run is as long as the game.</remarks>
 public sealed class AutoplayBoxesBenchmark : IBenchmark
 {
-    private const int ShelfEntries = 6;
     private const float MaxGameSeconds = 3600f;
 
     public string Name => "autoplay-boxes";
-    public string Description => "the shipped game autoplayed headless through all five boxes: speed, frame cost, allocations, peak memory";
+    public string Description => "the shipped game autoplayed headless through every box: speed, frame cost, allocations, peak memory";
 
     public void Run(BenchmarkOptions options)
     {
         var game = new AutoplayedGame();
+        int shelfEntries = game.Levels.Boxes.Count + 1;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
-        var r = AutoplayRecording.Run(game, (g, _) => g.Probe.Entries(GamePhase.Shelf) >= ShelfEntries, MaxGameSeconds);
+        var r = AutoplayRecording.Run(game, (g, _) => g.Probe.Entries(GamePhase.Shelf) >= shelfEntries, MaxGameSeconds);
         process.Refresh();
         double cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / r.WallSeconds;
         int shelves = game.Probe.Entries(GamePhase.Shelf);
         game.Finish();
 
-        Console.WriteLine($"shelf entered {shelves} times (goal {ShelfEntries}); {r.GameSeconds:F1} s of game time in {r.WallSeconds:F2} s wall: " +
+        Console.WriteLine($"shelf entered {shelves} times (goal {shelfEntries}); {r.GameSeconds:F1} s of game time in {r.WallSeconds:F2} s wall: " +
             $"{r.GameSeconds / r.WallSeconds:F1} game s per wall s, {cores:F2} cores busy (process CPU time over wall time); errors logged (other than win lines) {r.Errors}, warnings {r.Warnings}");
         Console.WriteLine(AutoplayRecording.Line("whole run, frame", r.FrameMs));
         var construction = r.Select(r.FrameMs, i => r.Phases[i] == GamePhase.Construction);
