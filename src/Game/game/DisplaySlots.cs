@@ -15,4 +15,12 @@ public static class DisplaySlots
         ArgumentNullException.ThrowIfNull(slot);
         slot.Transform.LocalScale = new Vector3(slot.Name.Contains(ChildNames.HumanMarker, StringComparison.Ordinal) ? HumanScale : 1f);
     }
+
+    /// <summary>The golden level's slot of <paramref name="model"/>: its last child; null when it has no slots.</summary>
+    public static SceneObject? Golden(SceneObject model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var slots = model.Transform;
+        return slots.ChildCount > 0 ? slots.GetChild(slots.ChildCount - 1).SceneObject : null;
+    }
 }

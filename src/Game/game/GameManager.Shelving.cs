@@ -60,8 +60,7 @@ public sealed partial class GameManager
         using (SavedProgress.ChangesTogether())
         {
             // Whether the box goes onto the shelf with its golden level: its display model's golden slot shows.
-            var slots = display.Transform;
-            SavedProgress.RecordGoldenLevel(shelf.currentBoxInt, slots.ChildCount > 0 && slots.GetChild(slots.ChildCount - 1).SceneObject.ActiveSelf);
+            SavedProgress.RecordGoldenLevel(shelf.currentBoxInt, DisplaySlots.Golden(display) is { ActiveSelf: true });
             shelf.NextBox();
             SavedProgress.ResetCurrentPack();
         }

@@ -85,7 +85,7 @@ public sealed class SelectLevelManager : Behaviour
             // and would not show), and the golden model only where the player built it.
             var slots = model.Transform;
             for (int s = 0; s < slots.ChildCount; s++) DisplaySlots.Scale(slots.GetChild(s).SceneObject);
-            if (slots.ChildCount > 0) slots.GetChild(slots.ChildCount - 1).SceneObject.SetActive(goldenBuilt!.Contains(i));
+            DisplaySlots.Golden(model)?.SetActive(goldenBuilt!.Contains(i));
             shelfBox.SetActive(false);
         }
     }
