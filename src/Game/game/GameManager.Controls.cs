@@ -39,14 +39,18 @@ public sealed partial class GameManager
 
     internal void Disarm(FlowControl control) => _armed &= ~control;
 
-    /// <summary>Disarms <paramref name="control"/> and says whether it was armed; a press that finds it disarmed is counted under <paramref name="ignoredCounter"/>.</summary>
+    /// <summary>Says whether <paramref name="control"/> is armed; a press that finds it disarmed is counted under <paramref name="ignoredCounter"/>.</summary>
+    private bool ArmedOrCounted(FlowControl control, string ignoredCounter)
+    {
+        if (IsArmed(control)) return true;
+        Scene.Counters.Increment(ignoredCounter);
+        return false;
+    }
+
+    /// <summary>Disarms <paramref name="control"/> and says whether it was armed, as <see cref="ArmedOrCounted"/> does.</summary>
     private bool TakeArmed(FlowControl control, string ignoredCounter)
     {
-        if (!IsArmed(control))
-        {
-            Scene.Counters.Increment(ignoredCounter);
-            return false;
-        }
+        if (!ArmedOrCounted(control, ignoredCounter)) return false;
         Disarm(control);
         return true;
     }

@@ -93,11 +93,7 @@ public sealed partial class GameManager
     /// <remarks>With no advert ready the ad controller shows its notice and the offer stays open, "Gold" still armed.</remarks>
     public void OpenGoldenPack()
     {
-        if (!IsArmed(FlowControl.Gold))
-        {
-            Scene.Counters.Increment("flow.ignored.gold");
-            return;
-        }
+        if (!ArmedOrCounted(FlowControl.Gold, "flow.ignored.gold")) return;
         if (Registered.Game.noAds)
         {
             RewardAdClosed();
@@ -110,11 +106,7 @@ public sealed partial class GameManager
     /// <remarks>A reward that arrives when no golden offer is open (declined meanwhile, or granted already) grants nothing.</remarks>
     public void RewardAdClosed()
     {
-        if (!IsArmed(FlowControl.Gold))
-        {
-            Scene.Counters.Increment("flow.ignored.reward");
-            return;
-        }
+        if (!ArmedOrCounted(FlowControl.Gold, "flow.ignored.reward")) return;
         var gold = Authored.Field(goldPack, this, nameof(goldPack));
         GoldPackShine(gold).SetActive(false);
         if (AdManager.rewardType != AdManager.RewardType.GoldPack) return;
