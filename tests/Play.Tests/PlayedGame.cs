@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using BoxedBuilds.Content;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
@@ -11,7 +10,6 @@ namespace BoxedBuilds.Play.Tests;
 public sealed class PlayedGame : SceneTestBase
 {
     private static readonly LevelLibrary s_levels = LevelLibrary.Load(LevelLibrary.DefaultFolder);
-    private static readonly Regex s_winLine = new(@"^\d+ \d+$");
 
     public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f, string? dataFolder = null, ulong? reseed = null)
     {
@@ -85,7 +83,7 @@ public sealed class PlayedGame : SceneTestBase
     }
 
     /// <summary>Whether an error line is one of the win lines the game writes on purpose ("box level").</summary>
-    public static bool IsWinLine(string message) => s_winLine.IsMatch(message);
+    public static bool IsWinLine(string message) => MonkeyInvariants.IsWinLine(message);
 
     /// <summary>Error lines other than the win lines.</summary>
     public IEnumerable<string> UnexpectedErrors => LogLines.Errors.Select(e => e.Message).Where(m => !IsWinLine(m));
