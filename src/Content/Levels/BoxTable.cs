@@ -43,15 +43,7 @@ public static class BoxTable
     internal static List<Entry> Parse(string text, IReadOnlyCollection<string> levelIds, List<LevelFileError> errors)
     {
         var reader = new Reader(levelIds, errors);
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length > 0) reader.ReadLine(i + 1, line);
-        }
+        foreach (var (line, content) in LevelFile.ContentLines(text)) reader.ReadLine(line, content);
         reader.Finish();
         return reader.Boxes;
     }

@@ -58,6 +58,21 @@ public static class LevelFile
     }
 
     /// <summary>A piece line as read; <see cref="Type"/> null if its shape or position could not be read.</summary>
+    /// <summary>The non-empty lines of <paramref name="text"/> with their 1-based numbers, comments ('#' to the end
+    /// of the line) cut and the rest trimmed; the box table is written in the same line format.</summary>
+    internal static IEnumerable<(int Line, string Text)> ContentLines(string text)
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length > 0) yield return (i + 1, line);
+        }
+    }
+
     private sealed record RawPiece(int Line, BrickType? Type, Material? Material, int X, int Layer, int Z, int Rotation);
 
     private sealed class Reader(string file)
@@ -76,16 +91,7 @@ public static class LevelFile
 
         public void Read(string text)
         {
-            var lines = text.Split('\n');
-            for (int i = 0; i < lines.Length; i++)
-            {
-                var line = lines[i];
-                int hash = line.IndexOf('#');
-                if (hash >= 0) line = line[..hash];
-                line = line.Trim();
-                if (line.Length == 0) continue;
-                ReadLine(i + 1, line);
-            }
+            foreach (var (line, content) in ContentLines(text)) ReadLine(line, content);
         }
 
         private void ReadLine(int line, string text)
