@@ -19,12 +19,6 @@ public sealed class FailureNotice
         _log = log;
     }
 
-    /// <summary>Whether the last attempt failed.</summary>
-    public bool IsFailing
-    {
-        get { lock (_gate) return _failing; }
-    }
-
     /// <summary>An attempt failed: warns with <paramref name="message"/> unless the previous attempt failed too.</summary>
     public void Failed(string message)
     {
