@@ -155,9 +155,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// share the worker pool and take turns.</remarks>
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
 
-    /// <summary>Whether the last step ran on the worker threads.</summary>
-    public bool LastStepMultiThreaded { get; private set; }
-
     /// <summary>Simulation steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -224,13 +221,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         // Reparenting seen just now: new bodies start at their transforms, so this needs no second sync.
         if (StructureChangesPending) ApplyStructureChanges();
-        LastStepMultiThreaded = Threading switch
+        bool multiThreaded = Threading switch
         {
             PhysicsThreading.MultiThreaded => true,
             PhysicsThreading.SingleThreaded => false,
             _ => _world.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
         };
-        _world.Step(dt, LastStepMultiThreaded);
+        _world.Step(dt, multiThreaded);
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
     }
