@@ -24,8 +24,8 @@ public sealed class PackageBuilder(PackageOptions options)
         Directory.CreateDirectory(stage);
         Directory.CreateDirectory(options.OutputFolder);
 
-        Publish(rid, stage);
         bool windows = rid.StartsWith("win", StringComparison.Ordinal);
+        Publish(rid, stage, windows ? WriteWindowsIcon() : null);
         var executable = windows ? "boxed-builds.exe" : "boxed-builds";
         foreach (var needed in new[] { executable, "build-settings.json", Path.Combine("levels") })
             if (!File.Exists(Path.Combine(stage, needed)) && !Directory.Exists(Path.Combine(stage, needed)))
@@ -45,7 +45,16 @@ public sealed class PackageBuilder(PackageOptions options)
         return archive;
     }
 
-    private void Publish(string rid, string stage)
+    /// <summary>The game's icon as a Windows icon file in the build folder, for the executable to carry.</summary>
+    private string WriteWindowsIcon()
+    {
+        var path = Path.Combine(options.BuildFolder, "boxed-builds.ico");
+        Directory.CreateDirectory(options.BuildFolder);
+        File.WriteAllBytes(path, IcoEncoder.Encode(IcoEncoder.Sizes.Select(size => GameIcon.Render(size)).ToArray()));
+        return path;
+    }
+
+    private void Publish(string rid, string stage, string? icon)
     {
         var app = Path.Combine(options.Repository, "src", "App", "App.csproj");
         var start = new ProcessStartInfo("dotnet")
@@ -60,6 +69,7 @@ public sealed class PackageBuilder(PackageOptions options)
                      "--artifacts-path", Path.Combine(options.BuildFolder, "dotnet"), "-o", stage, "-nologo",
                  })
             start.ArgumentList.Add(a);
+        if (icon is not null) start.ArgumentList.Add($"-p:ApplicationIcon={icon}");
         Console.WriteLine($"publishing {rid} (self-contained, ReadyToRun) into {stage}");
         using var process = Process.Start(start) ?? throw new PackageException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();

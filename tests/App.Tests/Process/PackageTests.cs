@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json;
 
 namespace BoxedBuilds.App.Tests;
@@ -65,6 +66,36 @@ public sealed class PackageTests
         Assert.Contains($"Icon={Path.Combine(root, "boxed-builds.png")}", installed);
 
         // A quarter of a gigabyte of build and package: kept only when the test fails, to look at.
+        Directory.Delete(dir, recursive: true);
+    }
+}
+
+/// <summary>The players' Windows package, built on this machine as the README says, and looked into: it cannot be started here.</summary>
+[Collection(PackageCollection.Name)]
+public sealed class WindowsPackageTests
+{
+    [Fact]
+    public void TheWindowsPackageHoldsTheGameWithItsIcon()
+    {
+        var dir = AppProcess.TempFolder("package-win");
+        var tool = Path.Combine(AppProcess.Repository, "tools", "Package", "bin", AppProcess.Configuration, "net10.0", "boxed-builds-package.dll");
+        var build = AppProcess.RunDll(tool, ["--rid", "win-x64", "--out", Path.Combine(dir, "out"), "--build-dir", Path.Combine(dir, "build")], timeoutSeconds: 300);
+        Assert.True(build.ExitCode == 0, $"packaging failed: exit {build.ExitCode}\n{build.StandardOutput}\n{build.StandardError}");
+
+        var version = typeof(AppProcess).Assembly.GetName().Version!.ToString(3);
+        var name = $"boxed-builds-{version}-win-x64";
+        using (var zip = ZipFile.OpenRead(Path.Combine(dir, "out", name + ".zip")))
+        {
+            var entries = zip.Entries.Select(e => e.FullName).ToHashSet(StringComparer.Ordinal);
+            foreach (var needed in new[] { "boxed-builds.exe", "build-settings.json", "coreclr.dll", "raylib.dll" })
+                Assert.True(entries.Contains($"{name}/{needed}"), $"the package has no {needed}");
+            Assert.Contains(entries, e => e.StartsWith($"{name}/levels/", StringComparison.Ordinal) && e.EndsWith(".level", StringComparison.Ordinal));
+
+            // Explorer and the taskbar show the executable's own icon: every size they ask for, up to 256.
+            using var exe = new MemoryStream();
+            using (var stream = zip.GetEntry($"{name}/boxed-builds.exe")!.Open()) stream.CopyTo(exe);
+            Assert.Equal([16, 24, 32, 48, 64, 256], PeIcons.GroupSizes(exe.ToArray()));
+        }
         Directory.Delete(dir, recursive: true);
     }
 }
