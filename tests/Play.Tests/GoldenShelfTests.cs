@@ -7,7 +7,7 @@ namespace BoxedBuilds.Play.Tests;
 public class GoldenShelfTests
 {
     [Fact]
-    public void After_a_restart_the_shelf_shows_the_golden_models_the_player_built_and_no_other()
+    public void Shelved_models_stand_on_their_planks_and_after_a_restart_stand_there_again_with_the_golden_models_the_player_built_and_no_other()
     {
         var folder = Directory.CreateTempSubdirectory("boxed-builds-golden-").FullName;
         PreferenceStore Saved() => new(folder, new Log());
@@ -16,13 +16,17 @@ public class GoldenShelfTests
         var watched = new PlayedGame(Saved());
         Assert.True(watched.PlayUntil(GamePhase.Shelf, 2, maxSeconds: 600f), $"stuck in {watched.Probe.Phase}\n{watched.Errors}");
         Assert.Empty(watched.UnexpectedErrors);
+        watched.Wait(1f);
         var shelvedModel = SelectLevelManager.instance!.Level!.Transform.GetChild(0);
+        ShelfStanding.AssertOnItsPlank(watched.Scene, shelvedModel.SceneObject);
         var shelvedGolden = shelvedModel.GetChild(shelvedModel.ChildCount - 1);
         Assert.True(shelvedGolden.SceneObject.ActiveSelf);
         float goldenScale = shelvedGolden.LossyScale.X / shelvedModel.LossyScale.X;
         var declined = new PlayedGame(Saved(), GoldChoice.Skip);
         Assert.True(declined.PlayUntil(GamePhase.Shelf, 2, maxSeconds: 600f), $"stuck in {declined.Probe.Phase}\n{declined.Errors}");
         Assert.Empty(declined.UnexpectedErrors);
+        declined.Wait(1f);
+        ShelfStanding.AssertOnItsPlank(declined.Scene, SelectLevelManager.instance!.Level!.Transform.GetChild(1).SceneObject);
 
         var restarted = new PlayedGame(Saved());
         restarted.Wait(0.1f);
@@ -34,6 +38,7 @@ public class GoldenShelfTests
         {
             var template = shelf.boxOrder[box].GetComponent<BoxManager>()!.target!;
             var model = Assert.Single(models, m => m.Name.StartsWith(template.Name, StringComparison.Ordinal));
+            ShelfStanding.AssertOnItsPlank(restarted.Scene, model);
             var golden = model.Transform.GetChild(model.Transform.ChildCount - 1).SceneObject;
             Assert.True(golden.ActiveSelf == (box == 0), $"box {box + 1}: golden model shown {golden.ActiveSelf}");
             // The golden model stands at the size it had on the shelf before the restart (a small figure is no speck).

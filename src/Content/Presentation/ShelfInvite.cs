@@ -35,7 +35,7 @@ public sealed class ShelfInvite : Behaviour
     /// <summary>Number of shelf positions that have a box to open.</summary>
     public int boxes;
 
-    /// <summary>Height of the bubble's point over a box's centre.</summary>
+    /// <summary>Height of the bubble's point over a shelf box's origin.</summary>
     public float bubbleHeight = 0.26f;
 
     private float _time;

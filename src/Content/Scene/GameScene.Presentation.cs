@@ -56,7 +56,7 @@ public sealed partial class GameScene
         invite.canvas = overlay.GetComponent<Canvas>();
         invite.boxNames = Header.boxNames;
         invite.boxes = levels.Boxes.Count;
-        invite.bubbleHeight = CartonSize.Y / 2f + 0.08f;
+        invite.bubbleHeight = CartonSize.Y - ShelfBoxRise + 0.08f;
         invite.bubble = Bubble(overlay, "Tap bubble", "TAP TO OPEN", SceneUi.Orange, Color.White, new Vector2(400f, 100f));
         invite.toast = Bubble(overlay, "Locked note", "", Color.FromBytes(40, 34, 30, 235), Color.White, new Vector2(620f, 100f));
     }

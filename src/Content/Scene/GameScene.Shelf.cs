@@ -8,13 +8,19 @@ namespace BoxedBuilds.Content;
 // The bookcase, the shelf boxes, the box definitions and their display models.
 public sealed partial class GameScene
 {
-    /// <summary>Centre of shelf box <paramref name="i"/>: two columns, top row first, left column first as seen from the room.</summary>
+    /// <summary>Where shelf box <paramref name="i"/> stands: two columns, top row first, left column first as seen from the
+    /// room; <see cref="ShelfBoxRise"/> over the top of its plank, in the middle of the carton across and deep.</summary>
     public static Vector3 ShelfPosition(int i)
     {
         int row = i / 2, column = i % 2;
         float plankTop = TopPlank - RowPitch * row;
-        return new Vector3(column == 0 ? -ColumnX : ColumnX, plankTop + 0.2f, ShelfZ);
+        return new Vector3(column == 0 ? -ColumnX : ColumnX, plankTop + ShelfBoxRise, ShelfZ);
     }
+
+    /// <summary>How far a shelf box's origin stands over the plank its carton rests on.</summary>
+    /// <remarks>The copy of a finished box's display model is set this much lower than the box it stands in for, so
+    /// with the origin this high the copy's stand rests on the plank, where a shelved display model lands in play.</remarks>
+    public const float ShelfBoxRise = 0.2f;
 
     private void BuildShelf(Looks looks, Mesh carton)
     {
@@ -38,7 +44,7 @@ public sealed partial class GameScene
         Solid(frame, "side", side, looks.ShelfWood, new Vector3(-sideX, (height + bottom) / 2f, centreZ));
         Solid(frame, "back", SceneMeshes.Cuboid("shelf back", new Vector3(ShelfInnerWidth, height + bottom, 0.02f)), looks.ShelfBack, new Vector3(0f, (height + bottom) / 2f, ShelfBackZ + 0.01f));
         // The free place of the last row holds a plant.
-        var plantAt = ShelfPosition(ShelfPositions) - new Vector3(0f, 0.2f, 0f);
+        var plantAt = ShelfPosition(ShelfPositions) - new Vector3(0f, ShelfBoxRise, 0f);
         Solid(frame, "pot", SceneMeshes.Pot("pot"), looks.Pot, plantAt);
         Solid(frame, "leaves", SceneMeshes.Leaves("leaves"), looks.Leaves, plantAt);
 
@@ -51,9 +57,10 @@ public sealed partial class GameScene
             shelfBox.Transform.Position = ShelfPosition(i);
             shelfBox.AddComponent<BoxManager>();
             var collider = shelfBox.AddComponent<BoxCollider>();
+            collider.Center = new Vector3(0f, CartonSize.Y / 2f - ShelfBoxRise, 0f);
             collider.Size = new Vector3(CartonSize.X, CartonSize.Y, CartonSize.Z);
             var body = s.CreateObject(ChildNames.Box, shelfBox.Transform);
-            body.Transform.LocalPosition = new Vector3(0f, -CartonSize.Y / 2f, 0f);
+            body.Transform.LocalPosition = new Vector3(0f, -ShelfBoxRise, 0f);
             var renderer = body.AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = carton;
             renderer.Material = Locked;

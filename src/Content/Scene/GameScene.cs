@@ -65,11 +65,13 @@ public sealed partial class GameScene
     /// <remarks>Beyond the tray as the table is seen, so the golden offer's fixed point floats just in front of the box's place.</remarks>
     public static readonly Vector3 WorkAreaStart = new(0.55f, TableTop, 1.65f);
 
-    // Shelf: two columns, four rows, seen from +z.
+    // Shelf: two columns, four rows, seen from +z. The boxes stand back on their planks, so a display model put in a
+    // box's place (a little in front of the box, further in play than after a restart) stands on the plank whole,
+    // turned as it is on the shelf, and never hangs over its front edge.
     private const float FrontWallZ = 3.9f;
-    private const float ShelfZ = -2.36f;
+    private const float ShelfZ = -2.41f;
     private const float ShelfBackZ = -2.62f;
-    private const float ShelfDepth = 0.56f;
+    private const float ShelfDepth = 0.62f;
     private const float ColumnX = 0.23f;
     private const float ShelfInnerWidth = 0.96f;
     private const float TopPlank = 1.70f;
