@@ -58,7 +58,11 @@ public sealed partial class GameScene
 
         var firstBox = ShelfPosition(0);
         var zoom = View("zoomView", 40, firstBox + new Vector3(0f, 0.12f, 0.85f), firstBox);
-        zoom.GetComponent<VirtualCamera>()!.FollowOffset = new Vector3(0f, 0.12f, 0.85f);
+        var zoomCamera = zoom.GetComponent<VirtualCamera>()!;
+        zoomCamera.FollowOffset = new Vector3(0f, 0.12f, 0.85f);
+        // Back from the box to the shelf is a half turn: the camera turns round over the work table (+x of the box
+        // view), not past a bare side wall, and then glides to the shelf.
+        zoomCamera.BlendIn = new TurnAroundBlend { Through = Vector3.UnitX };
 
         var boxAt = WorkAreaStart + GameWorld.WorkAreaSlide;
         // The box a little above the middle, the display model's place beyond it, room for the controls below.

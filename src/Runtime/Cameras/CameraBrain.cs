@@ -5,8 +5,9 @@ namespace BoxedBuilds.Runtime;
 /// <para>
 /// Every frame the brain sets its own transform's world position and rotation, and the field of view of the
 /// <see cref="Camera"/> on its object, from the live view. When the live view changes it blends over
-/// <see cref="DefaultBlendTime"/> seconds with an ease-in-out curve (smoothstep); 0 cuts. The very first view a
-/// brain shows (and the first after it was switched off and on) is a cut.
+/// <see cref="DefaultBlendTime"/> seconds with an ease-in-out curve (smoothstep), or along the view's own
+/// <see cref="VirtualCamera.BlendIn"/> path over the same time; 0 cuts. The very first view a brain shows (and the
+/// first after it was switched off and on) is a cut.
 /// </para>
 /// <para>
 /// Blends run on scaled game time, the same clock as <see cref="Wait.Seconds"/>: a sequence that switches a view
@@ -87,7 +88,7 @@ public sealed class CameraBrain : Behaviour
                 _sourcePose = _blendSource.Pose;
             }
         }
-        Apply(CameraPose.Lerp(_sourcePose, target, Ease(BlendFraction)));
+        Apply(_live.BlendIn is { } path ? path.Pose(_sourcePose, target, BlendFraction) : CameraPose.Lerp(_sourcePose, target, Ease(BlendFraction)));
     }
 
     private void SwitchTo(VirtualCamera? next)

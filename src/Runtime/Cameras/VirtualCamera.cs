@@ -28,6 +28,9 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>When set, the followed point is clamped into this world box before the offset is added.</summary>
     public Bounds? FollowLimits;
 
+    /// <summary>The path the camera takes when the rig blends into this view, or null for the straight eased blend.</summary>
+    public ICameraBlend? BlendIn;
+
     /// <summary>Vertical field of view in degrees, handed to the camera while this view is live.</summary>
     public float FieldOfView
     {

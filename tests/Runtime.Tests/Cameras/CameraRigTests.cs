@@ -104,6 +104,46 @@ public class CameraRigTests : SceneFixture
     }
 
     [Fact]
+    public void A_view_with_its_own_blend_path_is_reached_along_it_in_the_same_blend_time()
+    {
+        var shelf = View("shelf", 20, Vector3.Zero, fov: 60f);
+        var box = View("box", 10, new Vector3(10, 0, 0), fov: 40f);
+        var path = new ArcBlend();
+        box.BlendIn = path;
+        Frame();
+
+        shelf.SceneObject.SetActive(false);
+        Frame();
+        Near(Vector3.Zero, CameraPosition);
+        Frames(FramesPerSecond / 2);
+        // Half way in time, where the path says: linear in time and up off the straight line.
+        Near(new Vector3(5, 10, 0), CameraPosition);
+        Assert.Equal(50f, _camera.FieldOfView, 3);
+        Near(Vector3.Zero, path.From.Position);
+        Near(new Vector3(10, 0, 0), path.To.Position);
+
+        Frames(FramesPerSecond / 2 - 1);
+        Assert.True(_brain.IsBlending);
+        Frame();
+        Assert.False(_brain.IsBlending);
+        Near(new Vector3(10, 0, 0), CameraPosition);
+        Assert.Equal(40f, _camera.FieldOfView, 3);
+    }
+
+    /// <summary>Up and over: the height is a half sine of the fraction, the rest linear.</summary>
+    private sealed class ArcBlend : ICameraBlend
+    {
+        public CameraPose From, To;
+
+        public CameraPose Pose(in CameraPose from, in CameraPose to, float fraction)
+        {
+            (From, To) = (from, to);
+            var straight = CameraPose.Lerp(from, to, fraction);
+            return straight with { Position = straight.Position + new Vector3(0f, 10f * MathF.Sin(MathF.PI * fraction), 0f) };
+        }
+    }
+
+    [Fact]
     public void A_blend_time_of_zero_cuts()
     {
         _brain.DefaultBlendTime = 0f;

@@ -1,0 +1,77 @@
+using System.Numerics;
+using BoxedBuilds.Runtime;
+
+namespace BoxedBuilds.Content.Tests;
+
+/// <summary>The camera's way back from the box to the shelf: a half turn that must read as a move, not a swing past a wall.</summary>
+public class ShelvingCameraTests : GameSceneFixture
+{
+    [Fact]
+    public void Turning_from_the_box_to_any_shelf_box_the_camera_looks_at_the_room_never_square_at_a_wall_and_passes_through_nothing()
+    {
+        var g = Build();
+        var scenery = Scenery(g);
+        var boxView = g.Views["boxView"].GetComponent<VirtualCamera>()!;
+        var zoom = g.Views["zoomView"].GetComponent<VirtualCamera>()!;
+        var path = zoom.BlendIn ?? new StraightBlend();
+        foreach (var box in g.ShelfBoxes)
+        {
+            var from = boxView.Pose;
+            var to = new CameraPose(box.Transform.Position + zoom.FollowOffset, CameraPose.LookRotation(-zoom.FollowOffset), zoom.FieldOfView);
+            const int steps = 96; // the blend in 1/120 s frames
+            for (int i = 0; i <= steps; i++)
+            {
+                var pose = path.Pose(from, to, i / (float)steps);
+                var forward = Vector3.Transform(Vector3.UnitZ, pose.Rotation);
+                var seen = scenery.Select(s => (s.Name, Distance: Hit(s.Bounds, pose.Position, forward)))
+                    .Where(h => h.Distance is not null).MinBy(h => h.Distance);
+                Assert.True(seen.Name is not null && !IsWall(seen.Name),
+                    $"{box.Name}, {i} of {steps} frames into the blend: the camera at {pose.Position} looks at {seen.Name ?? "nothing"}");
+                var inside = scenery.FirstOrDefault(s => s.Bounds.Contains(pose.Position));
+                Assert.True(inside.Name is null, $"{box.Name}, frame {i}: the camera at {pose.Position} is inside {inside.Name}");
+            }
+            // The path keeps the rig's timing: it starts on the box view and ends on the zoom view.
+            Assert.Equal(from, path.Pose(from, to, 0f));
+            Assert.Equal(to, path.Pose(from, to, 1f));
+        }
+    }
+
+    private static bool IsWall(string name) => name.Contains("wall", StringComparison.Ordinal) || name.Contains("window", StringComparison.Ordinal);
+
+    /// <summary>Every drawn part of the room, the table and the bookcase with its boxes, by name, as world boxes.</summary>
+    private List<(string Name, Bounds Bounds)> Scenery(GameScene g)
+    {
+        var roots = new[] { "Room", "Work table", "Bookcase", "Shelf" };
+        return Scene.Roots.Where(r => roots.Contains(r.Name))
+            .SelectMany(r => r.GetComponentsInChildren<Renderer>())
+            .Where(r => r.IsVisible)
+            .Select(r => (r.SceneObject.Name, r.Bounds))
+            .ToList();
+    }
+
+    /// <summary>Distance along the ray to where it enters <paramref name="box"/>, or null when it misses.</summary>
+    private static float? Hit(Bounds box, Vector3 origin, Vector3 direction)
+    {
+        float near = 0f, far = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = direction[axis], min = box.Min[axis], max = box.Max[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < min || o > max) return null;
+                continue;
+            }
+            float t1 = (min - o) / d, t2 = (max - o) / d;
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+            if (near > far) return null;
+        }
+        return near;
+    }
+
+    private sealed class StraightBlend : ICameraBlend
+    {
+        public CameraPose Pose(in CameraPose from, in CameraPose to, float fraction) =>
+            CameraPose.Lerp(from, to, fraction * fraction * (3f - 2f * fraction));
+    }
+}
