@@ -56,7 +56,8 @@ public sealed partial class GameScene
         invite.canvas = overlay.GetComponent<Canvas>();
         invite.boxNames = Header.boxNames;
         invite.boxes = levels.Boxes.Count;
-        invite.bubbleHeight = CartonSize.Y - ShelfBoxRise + 0.08f;
+        // Just over the box's top, in the gap under the plank above, so it hides nothing that stands there.
+        invite.bubbleHeight = CartonSize.Y - ShelfBoxRise + 0.01f;
         invite.bubble = Bubble(overlay, "Tap bubble", "TAP TO OPEN", SceneUi.Orange, Color.White, new Vector2(400f, 100f));
         invite.toast = Bubble(overlay, "Locked note", "", Color.FromBytes(40, 34, 30, 235), Color.White, new Vector2(620f, 100f));
     }
