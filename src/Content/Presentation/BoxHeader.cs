@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using BoxedBuilds.Game;
 using BoxedBuilds.Runtime;
 
@@ -22,6 +23,9 @@ public sealed class BoxHeader : Behaviour
 
     /// <summary>The star shown before the golden level's title.</summary>
     public SceneObject? goldMark;
+
+    /// <summary>The golden offer's panel, which shows where the header is: the header shrinks away as it grows.</summary>
+    public Transform? offer;
 
     /// <summary>The bar of placed pieces, shown during construction.</summary>
     public SceneObject? bar;
@@ -64,6 +68,7 @@ public sealed class BoxHeader : Behaviour
         bool working = game is not null && workArea is not null && game.gobj is { IsDestroyed: false } && game.shelf1View is { ActiveSelf: false };
         if (panel is not null && panel.ActiveSelf != working) panel.SetActive(working);
         if (!working) return;
+        MakeRoomForOffer();
 
         int box = SelectLevelManager.instance?.currentBoxInt ?? 0;
         int ordinary = workArea!.levelList.Length;
@@ -82,6 +87,14 @@ public sealed class BoxHeader : Behaviour
             goldMark?.SetActive(golden);
         }
         UpdateBar(game!);
+    }
+
+    private void MakeRoomForOffer()
+    {
+        if (panel is null) return;
+        float offered = offer is { SceneObject.IsDestroyed: false } shown ? Math.Clamp(shown.LocalScale.X, 0f, 1f) : 0f;
+        var scale = new Vector3(1f - offered);
+        if (panel.Transform.LocalScale != scale) panel.Transform.LocalScale = scale;
     }
 
     private void UpdateBar(GameManager game)

@@ -15,7 +15,7 @@ public sealed partial class GameScene
         SceneUi.BottomButton(s, BoxCanvas, ChildNames.Build, "BUILD", SceneUi.Green, 150f, icon: SceneIcons.Plus.Value).SceneObject.SetActive(false);
         SceneUi.BottomButton(s, BoxCanvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
         // "Gold" stays active: the offer shows and hides it by scale alone.
-        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 700f, SceneIcons.Star.Value).Transform.LocalScale = Vector3.Zero;
+        SceneUi.BottomButton(s, BoxCanvas, ChildNames.Gold, "GOLDEN PACK", SceneUi.Gold, 380f, 780f, SceneIcons.Star.Value).Transform.LocalScale = Vector3.Zero;
 
         ConstructionCanvas = BuildConstructionCanvas(s);
 
@@ -36,7 +36,8 @@ public sealed partial class GameScene
     internal static SceneObject BuildConstructionCanvas(Scene s)
     {
         var canvas = SceneUi.Canvas(s, "constructionCanvas", 1);
-        SceneUi.BottomButton(s, canvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, icon: SceneIcons.Tear.Value);
+        // Wider than the others: at the common width its caption ran into its icon.
+        SceneUi.BottomButton(s, canvas, ChildNames.Open, "OPEN PACK", SceneUi.Orange, 150f, 680f, SceneIcons.Tear.Value);
         SceneUi.BottomButton(s, canvas, ChildNames.Continue, "CONTINUE", SceneUi.Blue, 150f, icon: SceneIcons.Play.Value).SceneObject.SetActive(false);
         var preview = SceneUi.Panel(s, canvas, ChildNames.Preview, Vector2.Zero, Vector2.Zero, new Vector2(40f, 220f),
             new Vector2(330f, 330f), new Color(1f, 1f, 1f, 0f), 48f);

@@ -113,6 +113,7 @@ public sealed partial class GameScene
             new Vector2(640f, 150f), new Color(1f, 1f, 1f, 0.86f), 44f);
         panel.BlocksPointer = false;
         header.panel = panel.SceneObject;
+        header.offer = GoldPackCanvas.Transform.GetChild(ChildIndices.GoldPackPanel);
         header.title = SceneUi.Line(s, panel.SceneObject, "Title", "", 0.36f, 76f, 62f, header.ordinaryColour).GetComponent<Label>();
         var star = SceneUi.Panel(s, panel.SceneObject, "Gold mark", new Vector2(0f, 0.36f), new Vector2(0f, 0.5f), new Vector2(28f, 0f),
             new Vector2(60f, 60f), header.goldenColour, 0f);
