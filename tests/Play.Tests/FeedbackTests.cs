@@ -27,17 +27,33 @@ public class FeedbackTests
     {
         var game = new PlayedGame();
         var header = Built(game).Header;
-        Assert.True(game.PlayUntil(GamePhase.BoxReady), game.Errors);
+        Assert.True(game.PlayUntil(GamePhase.Approach), game.Errors);
+        game.Wait(0.2f);
         Assert.True(header.panel!.ActiveInHierarchy);
         Assert.Equal("Farm 1/3", header.title!.Text);
+        Assert.True(game.PlayUntil(GamePhase.BoxReady), game.Errors);
+        Assert.Equal("Farm 1/3", header.title.Text);
         Assert.False(header.goldMark!.ActiveSelf);
         Assert.True(game.PlayUntil(GamePhase.PackToTray, times: 2, maxSeconds: 180f), game.Errors);
         Assert.Equal("Farm 2/3", header.title.Text);
         Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 300f), game.Errors);
         Assert.Equal("Farm Golden", header.title.Text);
         Assert.True(header.goldMark.ActiveSelf);
+        // The offer's panel takes the header's place while it shows, and gives it back for the golden build.
+        game.Wait(1.5f);
+        Assert.Equal(0f, header.panel.Transform.LocalScale.X, 3);
+        Assert.True(game.PlayUntil(GamePhase.Construction, times: 4, maxSeconds: 120f), game.Errors);
+        Assert.Equal(1f, header.panel.Transform.LocalScale.X, 3);
         Assert.True(game.PlayUntil(GamePhase.Shelf, times: 2, maxSeconds: 300f), game.Errors);
         Assert.False(header.panel.ActiveInHierarchy);
+        // The next box is named from its tap on, not after the last one.
+        Assert.True(game.PlayUntil(GamePhase.Approach, times: 2, maxSeconds: 60f), game.Errors);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Driver.Frame();
+            if (header.panel.ActiveInHierarchy) Assert.Equal("Town 1/3", header.title.Text);
+        }
+        Assert.True(header.panel.ActiveInHierarchy);
     }
 
     [Fact]

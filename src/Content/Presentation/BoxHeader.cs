@@ -71,8 +71,12 @@ public sealed class BoxHeader : Behaviour
         MakeRoomForOffer();
 
         int box = SelectLevelManager.instance?.currentBoxInt ?? 0;
-        int ordinary = workArea!.levelList.Length;
-        int level = workArea.currentLevel;
+        // Until the approach hands the tapped box's data to the work-area box, that box still holds the last box's
+        // (or none): the tapped box is the one to name, at its first level.
+        var tapped = game!.gobj!.GetComponent<BoxManager>();
+        bool handedOver = tapped is null || ReferenceEquals(workArea!.levelList, tapped.levelList);
+        int ordinary = handedOver ? workArea!.levelList.Length : tapped!.levelList.Length;
+        int level = handedOver ? workArea!.currentLevel : 0;
         if (box != _box || level != _level || ordinary != _ordinary)
         {
             _box = box;

@@ -24,7 +24,7 @@ public sealed partial class GameScene
         Finale.burstPoints = points;
 
         // Both stand over the bare back of the middle shelf, between the second and third rows of models.
-        var banner = SceneUi.Panel(s, canvas, "All built banner", new Vector2(0.5f, 0.555f), new Vector2(0.5f), Vector2.Zero,
+        var banner = SceneUi.Panel(s, canvas, "All built banner", new Vector2(0.5f, 0.535f), new Vector2(0.5f), Vector2.Zero,
             new Vector2(900f, 290f), new Color(0.12f, 0.1f, 0.16f, 0.88f), 60f);
         banner.BlocksPointer = false;
         SceneUi.Line(s, banner.SceneObject, "Title", "ALL BUILT!", 0.4f, 130f, 116f, SceneUi.Gold);
@@ -33,7 +33,7 @@ public sealed partial class GameScene
         banner.SceneObject.SetActive(false);
         Finale.banner = banner.SceneObject;
 
-        var caption = SceneUi.Panel(s, canvas, "Collection line", new Vector2(0.5f, 0.555f), new Vector2(0.5f), Vector2.Zero,
+        var caption = SceneUi.Panel(s, canvas, "Collection line", new Vector2(0.5f, 0.535f), new Vector2(0.5f), Vector2.Zero,
             new Vector2(820f, 150f), new Color(0.12f, 0.1f, 0.16f, 0.72f), 50f);
         caption.BlocksPointer = false;
         SceneUi.Line(s, caption.SceneObject, "Complete", "YOUR COLLECTION IS COMPLETE", 0.36f, 60f, 46f, SceneUi.Gold);

@@ -56,7 +56,7 @@ public sealed partial class GameScene
         // From about the height of the top plank, so that no plank's front edge hides the foot of what stands on it:
         // a display model shows standing on its board instead of sinking behind the board's edge.
         var shelfCentre = new Vector3(0f, 1.08f, ShelfZ);
-        var shelf = View("shelf1View", 50, new Vector3(0f, 1.62f, -0.3f), shelfCentre);
+        var shelf = View("shelf1View", 50, new Vector3(0f, 1.62f, 0.05f), shelfCentre);
 
         var firstBox = ShelfPosition(0);
         var zoom = View("zoomView", 40, firstBox + new Vector3(0f, 0.12f, 0.85f), firstBox);
