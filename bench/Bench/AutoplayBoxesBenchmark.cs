@@ -23,10 +23,13 @@ public sealed class AutoplayBoxesBenchmark : IBenchmark
         process.Refresh();
         double cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / r.WallSeconds;
         int shelves = game.Probe.Entries(GamePhase.Shelf);
+        long returned = game.Scene.Counters.Get("puzzle.piecesReturned");
         game.Finish();
 
         Console.WriteLine($"shelf entered {shelves} times (goal {shelfEntries}); {r.GameSeconds:F1} s of game time in {r.WallSeconds:F2} s wall: " +
             $"{r.GameSeconds / r.WallSeconds:F1} game s per wall s, {cores:F2} cores busy (process CPU time over wall time); errors logged (other than win lines) {r.Errors}, warnings {r.Warnings}");
+        Console.WriteLine($"pieces put back on the tray after leaving it: {returned}");
+        Console.WriteLine(r.PhysicsByAwakeLine());
         Console.WriteLine(AutoplayRecording.Line("whole run, frame", r.FrameMs));
         var construction = r.Select(r.FrameMs, i => r.Phases[i] == GamePhase.Construction);
         Console.WriteLine(AutoplayRecording.Line("construction frames, frame", construction));

@@ -13,6 +13,12 @@ public sealed class AutoplayRecording
     public readonly List<double> PhysicsMs = new();
     public readonly List<double> UpdateMs = new();
     public readonly List<long> Bytes = new();
+
+    /// <summary>Bodies awake after the frame's physics (dynamic and kinematic).</summary>
+    public readonly List<int> Awake = new();
+
+    /// <summary>Awake bodies that the next step sweeps (continuous collision detection).</summary>
+    public readonly List<int> Swept = new();
     public readonly List<GamePhase> Phases = new();
 
     /// <summary>The piece count of the level under construction at each frame, 0 outside construction.</summary>
@@ -21,6 +27,10 @@ public sealed class AutoplayRecording
     public double WallSeconds { get; private set; }
     public double GameSeconds { get; private set; }
     public long TotalAllocatedBytes { get; private set; }
+
+    /// <summary>Physics steps run in the recorded frames, and of those the ones that ran the simulation in full.</summary>
+    public long Steps { get; private set; }
+    public long FullSteps { get; private set; }
     /// <summary>Errors other than the win lines.</summary>
     public int Errors { get; private set; }
     public int Warnings { get; private set; }
@@ -31,6 +41,7 @@ public sealed class AutoplayRecording
         var r = new AutoplayRecording();
         int cap = (int)(maxGameSeconds / game.Driver.FrameStep);
         long total0 = GC.GetTotalAllocatedBytes(precise: true);
+        long steps0 = game.Scene.Physics.StepCount, full0 = game.Scene.Physics.FullStepCount;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < cap; i++)
         {
@@ -45,12 +56,16 @@ public sealed class AutoplayRecording
             r.PhysicsMs.Add(game.PhysicsMs);
             r.UpdateMs.Add(game.UpdateMs);
             r.Bytes.Add(b1 - b0);
+            r.Awake.Add(game.Scene.Physics.AwakeBodies);
+            r.Swept.Add(game.Scene.Physics.SweptBodies);
             r.Phases.Add(game.Probe.Phase);
             r.Pieces.Add(game.Probe.Phase == GamePhase.Construction && LevelController.instance is { IsDestroyed: false } lc ? lc.block.Length : 0);
         }
         r.WallSeconds = wall.Elapsed.TotalSeconds;
         r.GameSeconds = r.FrameMs.Count * (double)game.Driver.FrameStep;
         r.TotalAllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - total0;
+        r.Steps = game.Scene.Physics.StepCount - steps0;
+        r.FullSteps = game.Scene.Physics.FullStepCount - full0;
         r.Errors = game.UnexpectedErrors;
         r.Warnings = game.Scene.Log.WarningCount;
         return r;
@@ -76,6 +91,28 @@ public sealed class AutoplayRecording
 
     public static string Line(string label, List<double> ms) =>
         $"{label}: frames {ms.Count}, median {Percentile(ms, 0.5):F4} ms, p99 {Percentile(ms, 0.99):F4} ms, max {(ms.Count == 0 ? 0 : ms.Max()):F4} ms";
+
+    /// <summary>Where the physics time went: the frames grouped by the bodies awake after them.</summary>
+    public string PhysicsByAwakeLine()
+    {
+        int[] upTo = [0, 4, 14, 29, int.MaxValue];
+        var parts = new List<string>();
+        int from = 0;
+        foreach (int top in upTo)
+        {
+            int frames = 0;
+            double ms = 0;
+            for (int i = 0; i < Awake.Count; i++)
+                if (Awake[i] >= from && Awake[i] <= top) { frames++; ms += PhysicsMs[i]; }
+            string range = top == from ? $"{from}" : top == int.MaxValue ? $"{from}+" : $"{from}-{top}";
+            parts.Add($"{range}: {frames} frames {ms / 1000:F2} s");
+            from = top + 1;
+        }
+        long awake = 0, swept = 0;
+        for (int i = 0; i < Awake.Count; i++) { awake += Awake[i]; swept += Swept[i]; }
+        return $"physics {PhysicsMs.Sum() / 1000:F2} s of {FrameMs.Sum() / 1000:F2} s of frames (update {UpdateMs.Sum() / 1000:F2} s), {FullSteps} of {Steps} steps simulated in full, "
+            + $"{awake} awake body-frames of which {swept} swept; by bodies awake: " + string.Join(", ", parts);
+    }
 
     public static string BytesLine(string label, List<long> bytes) =>
         $"{label}: median {Percentile(bytes, 0.5):F0} B/frame, mean {(bytes.Count == 0 ? 0 : bytes.Average()):F1} B/frame, " +

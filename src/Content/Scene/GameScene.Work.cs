@@ -24,9 +24,11 @@ public sealed partial class GameScene
         float floorTop = TrayFloor - TrayCenter.Y;
         Tray.AddComponent<MeshFilter>().Mesh = TrayMesh();
         Tray.AddComponent<MeshRenderer>().Material = looks.Tray;
+        // The floor's collider reaches well below the drawn floor, into the table: a piece pushed down through the
+        // top by the pile over it, in a step it is not swept, still comes out on top instead of through the bottom.
         var floor = Tray.AddComponent<BoxCollider>();
-        floor.Center = new Vector3(0f, floorTop - TraySize.Y / 2f, 0f);
-        floor.Size = TraySize;
+        floor.Center = new Vector3(0f, floorTop - TrayFloorDepth / 2f, 0f);
+        floor.Size = new Vector3(TraySize.X, TrayFloorDepth, TraySize.Z);
         // The rim's colliders rise well above the rim as glass walls: a piece that bounces in the pour, or falls back
         // from a drag (dragged pieces ride 0.3 above the tray), stays on the tray instead of leaving the player a
         // level that cannot be finished. They ignore the touch ray, so pieces by the rim can still be pressed.
@@ -43,6 +45,9 @@ public sealed partial class GameScene
     }
 
     private const float TrayRimHeight = 0.04f, TrayRimWidth = 0.025f;
+
+    /// <summary>Depth of the tray floor's collider below its top, many times the thickest piece.</summary>
+    internal const float TrayFloorDepth = 0.3f;
 
     /// <summary>The tray's mesh, around the tray object's origin; also measured by the level checks.</summary>
     internal static Mesh TrayMesh() => SceneMeshes.Tray("tray", TraySize, TrayFloor - TrayCenter.Y, TrayRimHeight, TrayRimWidth);

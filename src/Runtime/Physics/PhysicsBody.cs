@@ -13,13 +13,17 @@ namespace BoxedBuilds.Runtime;
 /// </remarks>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(SceneObject owner, Rigidbody? rigidbody, RigidBody body, long id)
+    public PhysicsBody(PhysicsWorld world, SceneObject owner, Rigidbody? rigidbody, RigidBody body, long id)
     {
+        World = world;
         Owner = owner;
         Rigidbody = rigidbody;
         Body = body;
         Id = id;
     }
+
+    /// <summary>The world the body lives in, told of every change that the next step must see.</summary>
+    public PhysicsWorld World { get; }
 
     /// <summary>The object whose transform the body follows (static, kinematic) or drives (dynamic).</summary>
     public SceneObject Owner { get; }
@@ -62,9 +66,25 @@ internal sealed class PhysicsBody
     public Vector3 SyncedPosition { get; set; }
     public Quaternion SyncedRotation { get; set; }
 
+    /// <summary>Where <see cref="PhysicsWorld"/> drives a kinematic body in the coming step, body frame, physics units.</summary>
+    public JVector DrivePosition { get; set; }
+    public JQuaternion DriveOrientation { get; set; }
+
+    /// <summary>The thinnest edge of the box around the body's solid shapes, in its own frame, physics units;
+    /// infinite while it has none. How far the body may move in a step without a sweep is measured against it.</summary>
+    public float Thinnest { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>How far the body's solid shapes reach from its origin, physics units: turning at a rate moves its
+    /// surface by up to this times the rate.</summary>
+    public float Reach { get; private set; }
+
     /// <summary>The body's pose after the last write-back, to skip bodies that did not move (asleep).</summary>
     public JVector WrittenBodyPosition { get; set; }
     public JQuaternion WrittenBodyOrientation { get; set; }
+
+    /// <summary>How long a body must rest before it may sleep: Jitter's own second for dynamic bodies, a few steps
+    /// for kinematic ones.</summary>
+    private static readonly TimeSpan DynamicRestBeforeSleep = TimeSpan.FromSeconds(1), KinematicRestBeforeSleep = TimeSpan.FromSeconds(0.05);
 
     public bool IsStatic => Rigidbody is null;
     public bool IsKinematic => Rigidbody is { IsKinematic: true };
@@ -91,15 +111,20 @@ internal sealed class PhysicsBody
         ToBodyPose(objectPosition, objectRotation, out var p, out var q);
         Body.Position = p;
         Body.Orientation = q;
+        World.NeedStep();
         if (!IsStatic) Wake();
     }
 
     /// <summary>Applies the component's motion settings to the body.</summary>
     public void Apply(Rigidbody rb, bool motionTypeChanged)
     {
+        World.NeedStep();
         if (motionTypeChanged)
         {
             Body.MotionType = rb.MotionType;
+            // A kinematic body at rest pushes nothing; the second Jitter waits before it sleeps is a second of full
+            // steps for a piece parked in a cell.
+            Body.DeactivationTime = rb.IsKinematic ? KinematicRestBeforeSleep : DynamicRestBeforeSleep;
             // Jitter keeps the velocity across the switch; a piece picked up or let go must not fly off with it.
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
@@ -109,11 +134,45 @@ internal sealed class PhysicsBody
         Body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative;
     }
 
+    /// <summary>Measures <see cref="Thinnest"/> and <see cref="Reach"/> from the solid shapes just built.</summary>
+    public void MeasureShapes()
+    {
+        var min = new JVector(float.PositiveInfinity);
+        var max = new JVector(float.NegativeInfinity);
+        bool any = false;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var shape in c.Shapes)
+            {
+                any = true;
+                for (int axis = 0; axis < 3; axis++)
+                {
+                    var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
+                    shape.SupportMap(d, out var high);
+                    shape.SupportMap(-d, out var low);
+                    min = JVector.Min(min, low);
+                    max = JVector.Max(max, high);
+                }
+            }
+        }
+        if (!any)
+        {
+            Thinnest = float.PositiveInfinity;
+            Reach = 0f;
+            return;
+        }
+        var size = max - min;
+        Thinnest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        Reach = JVector.Max(JVector.Abs(min), JVector.Abs(max)).Length();
+    }
+
     /// <summary>Wakes the body, with its sweep back on at once: a sleeping piece thrown by code must not tunnel in
     /// the step that wakes it.</summary>
     public void Wake()
     {
         if (IsStatic) return;
+        World.NeedStep();
         Body.SetActivationState(true);
         if (Rigidbody is { CollisionDetection: CollisionDetectionMode.ContinuousSpeculative }) Body.EnableCcd = true;
     }

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
 
         var body = _world.CreateRigidBody();
         body.Friction = _friction;
-        var pb = new PhysicsBody(owner, rb, body, ++_nextBodyId) { Depth = DepthOf(owner), Parent = owner.Transform.Parent };
+        var pb = new PhysicsBody(this, owner, rb, body, ++_nextBodyId) { Depth = DepthOf(owner), Parent = owner.Transform.Parent };
         rb.Link = pb;
         pb.Apply(rb, motionTypeChanged: true);
         rb.TakePendingVelocities(out var velocity, out var angularVelocity);
@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = _friction;
-        var pb = new PhysicsBody(owner, null, body, ++_nextBodyId) { Depth = DepthOf(owner), Parent = owner.Transform.Parent };
+        var pb = new PhysicsBody(this, owner, null, body, ++_nextBodyId) { Depth = DepthOf(owner), Parent = owner.Transform.Parent };
         _bodies.Add(pb);
         _bodyByOwner.Add(owner, pb);
         _orderDirty = true;
@@ -175,6 +175,8 @@ public sealed partial class PhysicsWorld
         if (pb.Colliders.Count > 0) _ownersDirty = true;
         pb.Colliders.Clear();
         pb.Removed = true;
+        NeedStep();
+        _thinnestDirty = true;
         // Removing a body does not wake what rested on it; wake that first so it falls.
         WakeTouching(pb);
         _world.Remove(pb.Body);
@@ -206,6 +208,7 @@ public sealed partial class PhysicsWorld
 
     private static void WakeTouching(PhysicsBody pb)
     {
+        pb.World.NeedStep();
         foreach (var arbiter in pb.Body.Contacts)
         {
             var other = arbiter.Body1 == pb.Body ? arbiter.Body2 : arbiter.Body1;
@@ -216,6 +219,7 @@ public sealed partial class PhysicsWorld
     private void RebuildShapes(PhysicsBody pb)
     {
         pb.ShapesDirty = false;
+        NeedStep();
         if (pb.IsStatic && pb.Colliders.Count == 0)
         {
             DestroyBody(pb);
@@ -258,6 +262,8 @@ public sealed partial class PhysicsWorld
         if (_shapeScratch.Count > 0) body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         pb.CenterOfMass = center / UnitScale;
+        pb.MeasureShapes();
+        _thinnestDirty = true;
         if (pb.Rigidbody is { } rb) SetMass(pb, rb.Mass);
 
         pb.PlaceAtOwner();

@@ -28,6 +28,10 @@ namespace BoxedBuilds.Runtime;
 /// After each step, every dynamic body that moved writes its pose to its transform (parents before children), and
 /// that write is recorded so it does not count as a move by code; a kinematic body moved by
 /// <see cref="Rigidbody.MovePosition"/> writes its pose too. Sleeping bodies are left alone.</para>
+/// <para>Work. A step in which nothing changed and every dynamic body sleeps runs no simulation; one in which only
+/// kinematic bodies move, clear of every dynamic body, just puts them where the step would have. A body is swept
+/// (continuous collision) only while its motion in a step is a real part of the thinnest solid it can meet; see
+/// <see cref="UnsweptMotionFraction"/>. None of this changes what a body does.</para>
 /// <para>Hierarchy. Each object with a <see cref="Rigidbody"/> is one body, made of its own colliders and those of its
 /// descendants that have no rigid body of their own (a nested rigid body keeps its colliders). Every other object with
 /// colliders is a static body of its own. Reparenting is followed at the next step or query.</para>
@@ -214,6 +218,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private void Simulate(float dt)
     {
         ApplyStructureChanges();
+        _driven.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             CheckLayers(_bodies[i]);
@@ -221,15 +226,31 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         // Reparenting seen just now: new bodies start at their transforms, so this needs no second sync.
         if (StructureChangesPending) ApplyStructureChanges();
-        bool multiThreaded = Threading switch
-        {
-            PhysicsThreading.MultiThreaded => true,
-            PhysicsThreading.SingleThreaded => false,
-            _ => _world.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
-        };
-        _world.Step(dt, multiThreaded);
         StepCount++;
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+        var work = PlanStep();
+        _stepNeeded = false;
+        if (work == StepWork.None)
+        {
+            AwakeBodies = 0;
+            SweptBodies = 0;
+            return;
+        }
+        if (work == StepWork.KinematicOnly) MoveDrivenBodies();
+        else
+        {
+            bool multiThreaded = Threading switch
+            {
+                PhysicsThreading.MultiThreaded => true,
+                PhysicsThreading.SingleThreaded => false,
+                _ => _world.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
+            };
+            _world.Step(dt, multiThreaded);
+            FullStepCount++;
+        }
+        int swept = 0;
+        for (int i = 0; i < _bodies.Count; i++) swept += WriteBack(_bodies[i], dt) ? 1 : 0;
+        SweptBodies = swept;
+        AwakeBodies = CountAwake();
     }
 
     private void SyncBeforeStep(PhysicsBody pb, float dt)
@@ -268,7 +289,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         if (pb.ForeignColliderCount > 0 && ForeignPlacementChanged(pb)) RebuildShapes(pb);
     }
 
-    private static void Drive(PhysicsBody pb, Rigidbody rb, float dt)
+    private void Drive(PhysicsBody pb, Rigidbody rb, float dt)
     {
         if (pb.Owner.Transform.Version != pb.SyncedVersion) pb.RecordSynced();
         var position = rb.MovePending ? rb.MoveTarget : pb.SyncedPosition;
@@ -295,25 +316,31 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         body.Velocity = (JVector)(delta / dt);
         body.AngularVelocity = angle < 1e-5f ? JVector.Zero : (JVector)(axis / sinHalf * (angle / dt));
+        pb.DrivePosition = targetPosition;
+        pb.DriveOrientation = targetOrientation;
+        Driven(pb);
     }
 
-    private static void WriteBack(PhysicsBody pb)
+    /// <summary>Writes a moved body's pose to its transform and chooses whether the next step sweeps it.</summary>
+    /// <returns>Whether the next step sweeps it.</returns>
+    private bool WriteBack(PhysicsBody pb, float dt)
     {
         var rb = pb.Rigidbody;
-        if (rb is null) return;
+        if (rb is null) return false;
         var body = pb.Body;
-        // Jitter sweeps CCD bodies even while they sleep: a settled pile of 300 cost ten times as much as without.
-        bool ccd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative && body.IsActive;
+        // Chosen from the motion the step just left the body with. Jitter would sweep even a sleeping body.
+        bool ccd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative && NeedsSweep(pb, dt);
         if (body.EnableCcd != ccd) body.EnableCcd = ccd;
-        if (rb.IsKinematic && !pb.DrivenByMove) return;
+        if (rb.IsKinematic && !pb.DrivenByMove) return ccd;
         pb.DrivenByMove = false;
         var position = body.Position;
         var orientation = body.Orientation;
-        if (position == pb.WrittenBodyPosition && orientation == pb.WrittenBodyOrientation) return;
+        if (position == pb.WrittenBodyPosition && orientation == pb.WrittenBodyOrientation) return ccd;
         pb.WrittenBodyPosition = position;
         pb.WrittenBodyOrientation = orientation;
         pb.Owner.Transform.SetPositionAndRotation(pb.SimulatedObjectPosition(), orientation);
         pb.RecordSynced();
+        return ccd;
     }
 
     /// <summary>Frees the physics world's native memory; the world cannot step or answer queries afterwards.</summary>

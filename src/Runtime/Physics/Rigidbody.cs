@@ -88,6 +88,7 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         {
             if (Link is null) { _pendingVelocity = value; return; }
             Link.Body.Velocity = (JVector)(value * PhysicsWorld.UnitScale);
+            Link.World.NeedStep();
             if (value != Vector3.Zero) Link.Wake();
         }
     }
@@ -100,6 +101,7 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         {
             if (Link is null) { _pendingAngularVelocity = value; return; }
             Link.Body.AngularVelocity = (JVector)value;
+            Link.World.NeedStep();
             if (value != Vector3.Zero) Link.Wake();
         }
     }

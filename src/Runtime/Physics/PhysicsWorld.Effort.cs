@@ -1,0 +1,127 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BoxedBuilds.Runtime;
+
+// How much work a step needs: none, moving kinematic bodies only, or a full step; and which bodies it sweeps.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A swept body moves at most this fraction of the thinnest thing it can meet in one step without
+    /// being swept: within it the discrete contacts catch every overlap long before it goes halfway through.</summary>
+    /// <remarks>Measured with the autoplay benchmark: sweeping every awake body cost as much as the rest of the
+    /// physics together; at a quarter, bodies settling on a pile are no longer swept, falling ones still are.</remarks>
+    public const float UnsweptMotionFraction = 0.25f;
+
+    private readonly List<PhysicsBody> _driven = new();
+    private readonly List<IDynamicTreeProxy> _nearDriven = new();
+    private bool _stepNeeded = true;
+    private bool _thinnestDirty = true;
+    private float _thinnestSolid = float.PositiveInfinity;
+
+    /// <summary>Steps since the world was made that ran the simulation in full; the others found every body asleep,
+    /// or only kinematic bodies moving clear of every dynamic one.</summary>
+    public long FullStepCount { get; private set; }
+
+    /// <summary>Dynamic and kinematic bodies awake after the last step.</summary>
+    public int AwakeBodies { get; private set; }
+
+    /// <summary>Awake bodies swept (continuous collision) in the next step.</summary>
+    public int SweptBodies { get; private set; }
+
+    /// <summary>Something changed that the next step must see, even if every body sleeps.</summary>
+    internal void NeedStep() => _stepNeeded = true;
+
+    /// <summary>A kinematic body that the coming step carries to a new pose.</summary>
+    private void Driven(PhysicsBody pb) => _driven.Add(pb);
+
+    private enum StepWork { None, KinematicOnly, Full }
+
+    /// <summary>Whether the coming step can skip the simulation: nothing changed, no dynamic body is awake, no
+    /// kinematic body waits to fall asleep, and each kinematic body that moves stays clear of every dynamic one (so it
+    /// pushes nothing and wakes nothing).</summary>
+    /// <remarks>The simulation of a world whose dynamic bodies all sleep changes nothing but the kinematic bodies'
+    /// poses, and those arrive at their targets either way; skipping it is what keeps a settled tray nearly free.</remarks>
+    private StepWork PlanStep()
+    {
+        if (_stepNeeded) return StepWork.Full;
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.MotionType == MotionType.Dynamic) return StepWork.Full;
+            // A kinematic body come to rest falls asleep only in full steps.
+            if (body.MotionType == MotionType.Kinematic && body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) return StepWork.Full;
+        }
+        if (_driven.Count == 0) return StepWork.None;
+        for (int i = 0; i < _driven.Count; i++)
+            if (MayMeetDynamic(_driven[i])) return StepWork.Full;
+        return StepWork.KinematicOnly;
+    }
+
+    /// <summary>Whether a driven kinematic body's shapes, over the whole of their move, come near a dynamic body.</summary>
+    private bool MayMeetDynamic(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        if (body.Shapes.Count == 0) return false;
+        var box = new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
+        foreach (var shape in body.Shapes)
+        {
+            var b = shape.WorldBoundingBox;
+            box.Min = JVector.Min(box.Min, b.Min);
+            box.Max = JVector.Max(box.Max, b.Max);
+        }
+        // The move in this step, its turn counted as the farthest its surface can travel, and a margin as wide as the
+        // broad phase's own.
+        var turn = (System.Numerics.Quaternion)pb.DriveOrientation * System.Numerics.Quaternion.Inverse(body.Orientation);
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
+        float grow = (pb.DrivePosition - body.Position).Length() + angle * pb.Reach + 0.1f;
+        box.Min -= new JVector(grow);
+        box.Max += new JVector(grow);
+
+        _nearDriven.Clear();
+        _world.DynamicTree.Query(_nearDriven, box);
+        bool near = false;
+        foreach (var proxy in _nearDriven)
+            if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } other } && other != body) { near = true; break; }
+        _nearDriven.Clear();
+        return near;
+    }
+
+    /// <summary>Puts every driven kinematic body at the pose the step would have carried it to.</summary>
+    private void MoveDrivenBodies()
+    {
+        for (int i = 0; i < _driven.Count; i++)
+        {
+            var pb = _driven[i];
+            pb.Body.Position = pb.DrivePosition;
+            pb.Body.Orientation = pb.DriveOrientation;
+        }
+    }
+
+    /// <summary>Sweeps a body in the next step only when it may move a real part of the thinnest thing it can meet:
+    /// itself or the thinnest solid in the world. Jitter sweeps every body it is told to, however slow.</summary>
+    private bool NeedsSweep(PhysicsBody pb, float dt)
+    {
+        var body = pb.Body;
+        if (!body.IsActive) return false;
+        if (_thinnestDirty) FindThinnestSolid();
+        float thinnest = MathF.Min(pb.Thinnest, _thinnestSolid);
+        float motion = (body.Velocity.Length() + body.AngularVelocity.Length() * pb.Reach) * dt;
+        return motion > UnsweptMotionFraction * thinnest;
+    }
+
+    private int CountAwake()
+    {
+        int n = 0;
+        foreach (var body in _world.RigidBodies.Active)
+            if (body.MotionType != MotionType.Static) n++;
+        return n;
+    }
+
+    private void FindThinnestSolid()
+    {
+        _thinnestDirty = false;
+        _thinnestSolid = float.PositiveInfinity;
+        for (int i = 0; i < _bodies.Count; i++) _thinnestSolid = MathF.Min(_thinnestSolid, _bodies[i].Thinnest);
+    }
+}
