@@ -1,3 +1,4 @@
+using System.Numerics;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 
@@ -18,6 +19,28 @@ public class BoxTests
         Assert.Equal(0, game.Preferences.GetInt("currentPack", -1));
         Assert.Equal(1, game.Probe.Entries(GamePhase.GoldenOffer));
         Assert.Empty(game.UnexpectedErrors);
+    }
+
+    [Theory]
+    [InlineData(1ul)]
+    [InlineData(2ul)]
+    public void The_packs_waiting_on_the_table_stay_where_they_fell_while_each_pack_is_sent_to_the_tray(ulong seed)
+    {
+        var game = new PlayedGame(reseed: seed);
+        Assert.True(game.PlayUntil(GamePhase.PacksOut), game.Errors);
+        game.Wait(1f);
+        var flow = GameManager.instance!;
+        var waiting = flow.packList.Append(flow.goldPack).Select(p => p!).ToList();
+        var fell = waiting.Select(p => p.Transform.Position).ToList();
+        for (int sent = 0; sent < flow.packList.Length; sent++)
+        {
+            Assert.True(game.PlayUntil(GamePhase.PackOpening, sent + 1, maxSeconds: 300f), game.Errors);
+            for (int i = sent + 1; i < waiting.Count; i++)
+            {
+                float moved = Vector3.Distance(fell[i], waiting[i].Transform.Position);
+                Assert.True(moved < 0.005f, $"seed {seed}: pack {i} was swept {moved:0.000} along as pack {sent} went to the tray");
+            }
+        }
     }
 
     [Fact]

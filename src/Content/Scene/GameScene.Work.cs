@@ -169,6 +169,7 @@ public sealed partial class GameScene
         var body = pack.AddComponent<Rigidbody>();
         body.Mass = 0.2f;
         pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", GameWorld.PackInnerOnTray);
+        pack.AddComponent<PackRest>();
 
         var shadow = Solid(pack, "shadow", SceneMeshes.RoundedSlab("pack shadow", 1.9f, 2.7f, 0.5f), looks.PackShadow, new Vector3(0f, 0.02f, 0f), local: true);
         shadow.GetComponent<MeshRenderer>()!.CastShadows = false;
