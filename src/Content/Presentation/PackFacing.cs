@@ -17,9 +17,6 @@ public sealed class PackFacing : Behaviour
     /// <summary>The drawn body the stand turns: the films and the bricks, under the pack's lifted child.</summary>
     public SceneObject? turn;
 
-    /// <summary>The soft shadow under the lying pack, put away once it stands.</summary>
-    public SceneObject? shadow;
-
     /// <summary>Where the game lays a pack on the tray.</summary>
     public Vector3 trayPoint;
 
@@ -49,7 +46,6 @@ public sealed class PackFacing : Behaviour
             var body = GetComponent<Rigidbody>();
             _standing = body is { IsKinematic: true } && Vector3.Distance(Transform.Position, trayPoint) < 0.01f;
             if (!_standing) return;
-            shadow?.SetActive(false);
         }
         _stood = MathF.Min(1f, _stood + Scene.Time.DeltaTime / StandSeconds);
         float t = Juice.PopIn(_stood);

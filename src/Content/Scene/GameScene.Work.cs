@@ -169,10 +169,10 @@ public sealed partial class GameScene
         var body = pack.AddComponent<Rigidbody>();
         body.Mass = 0.2f;
         pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", GameWorld.PackInnerOnTray);
-        pack.AddComponent<PackRest>();
 
         var shadow = Solid(pack, "shadow", SceneMeshes.RoundedSlab("pack shadow", 1.9f, 2.7f, 0.5f), looks.PackShadow, new Vector3(0f, 0.02f, 0f), local: true);
         shadow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        pack.AddComponent<PackOnTable>().shadow = shadow;
         var lifted = s.CreateTemplate(SceneAnimations.PackBody, pack.Transform);
         lifted.Transform.LocalPosition = GameWorld.PackInnerOnTray;
         var turn = s.CreateTemplate(SceneAnimations.PackTurn, lifted.Transform);
@@ -185,7 +185,6 @@ public sealed partial class GameScene
 
         var facing = pack.AddComponent<PackFacing>();
         facing.turn = turn;
-        facing.shadow = shadow;
         facing.trayPoint = TrayCenter + GameWorld.PackOnTray;
         // Standing on the tray's floor right where the game pours the pieces from (0.25 above the pack's origin), so
         // they leave through its torn top; seen by the construction view.
