@@ -30,6 +30,9 @@ public sealed class AutoplayBoxesBenchmark : IBenchmark
             $"{r.GameSeconds / r.WallSeconds:F1} game s per wall s, {cores:F2} cores busy (process CPU time over wall time); errors logged (other than win lines) {r.Errors}, warnings {r.Warnings}");
         Console.WriteLine($"pieces put back on the tray after leaving it: {returned}");
         Console.WriteLine(r.PhysicsByAwakeLine());
+        double pour = r.Select(r.PhysicsMs, i => r.Phases[i] == GamePhase.PackOpening).Sum() / 1000;
+        double build = r.Select(r.PhysicsMs, i => r.Phases[i] == GamePhase.Construction).Sum() / 1000;
+        Console.WriteLine($"physics by phase: pack opening (the pour) {pour:F2} s, construction {build:F2} s, the rest {r.PhysicsMs.Sum() / 1000 - pour - build:F2} s");
         Console.WriteLine(AutoplayRecording.Line("whole run, frame", r.FrameMs));
         var construction = r.Select(r.FrameMs, i => r.Phases[i] == GamePhase.Construction);
         Console.WriteLine(AutoplayRecording.Line("construction frames, frame", construction));

@@ -100,12 +100,11 @@ public sealed class AutoplayRecording
         int from = 0;
         foreach (int top in upTo)
         {
-            int frames = 0;
-            double ms = 0;
+            var ms = new List<double>();
             for (int i = 0; i < Awake.Count; i++)
-                if (Awake[i] >= from && Awake[i] <= top) { frames++; ms += PhysicsMs[i]; }
+                if (Awake[i] >= from && Awake[i] <= top) ms.Add(PhysicsMs[i]);
             string range = top == from ? $"{from}" : top == int.MaxValue ? $"{from}+" : $"{from}-{top}";
-            parts.Add($"{range}: {frames} frames {ms / 1000:F2} s");
+            parts.Add($"{range}: {ms.Count} frames {ms.Sum() / 1000:F2} s (median {Percentile(ms, 0.5) * 1000:F0} µs)");
             from = top + 1;
         }
         long awake = 0, swept = 0;

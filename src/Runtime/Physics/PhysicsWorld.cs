@@ -147,10 +147,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     /// <summary>Awake bodies from which <see cref="PhysicsThreading.Automatic"/> steps on the worker threads.</summary>
     /// <remarks>
-    /// Measured with the physics-threads benchmark (bricks falling onto a tray, 4 substeps, CCD): up to about 50
-    /// awake bodies a step on the workers takes as long as one on the calling thread or longer, while keeping three
-    /// to five cores busy; from about 75 it takes a half to two thirds of the time. A level pours fewer pieces than
-    /// that, so the game steps on its own thread.
+    /// Measured with the physics-threads benchmark (bricks falling onto a tray, 4 substeps, fast bricks swept): up to
+    /// 25 awake bodies a step on the workers takes longer than one on the calling thread, at 50 four fifths of the
+    /// time, from 75 about two thirds; the workers keep about seven cores busy whenever they run. A level pours fewer
+    /// pieces than that, so the game steps on its own thread.
     /// </remarks>
     public const int MultiThreadedFromAwakeBodies = 64;
 
