@@ -26,7 +26,7 @@ public sealed partial class GameScene
         var backdrop = SceneUi.Panel(s, canvas, "Settings backdrop", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.04f, 0.08f, 0.55f), 0f);
         backdrop.SceneObject.GetComponent<UiRect>()!.AnchorMax = Vector2.One;
         var card = SceneUi.Panel(s, backdrop.SceneObject, "Settings card", new Vector2(0.5f, 0.47f), new Vector2(0.5f), Vector2.Zero,
-            new Vector2(880f, 1240f), new Color(0.12f, 0.1f, 0.16f, 0.94f), 60f).SceneObject;
+            new Vector2(880f, 1240f), new Color(0.12f, 0.1f, 0.16f), 60f).SceneObject;
         SceneUi.Line(s, card, "Title", "SETTINGS", 0.08f, 110f, 92f, SceneUi.Gold);
         SceneUi.Line(s, card, "Paused", "THE GAME IS PAUSED", 0.15f, 56f, 40f, Color.FromBytes(200, 196, 210));
         var rowSize = new Vector2(720f, 150f);
