@@ -133,6 +133,38 @@ public class FeedbackTests
         Assert.Equal(badgesBefore, built.Badges.Shown);
     }
 
+    [Fact]
+    public void A_dragged_pile_piece_keeps_its_shadow_under_it_across_the_tray()
+    {
+        var game = new PlayedGame();
+        Assert.True(game.PlayUntil(GamePhase.Construction, times: 3, maxSeconds: 300f), game.Errors);
+        game.Wait(2f);
+        var level = LevelController.instance!;
+        Assert.True(level.gridDisable);
+        var (piece, at) = WrongPieceOnScreen(game, level);
+        var shadow = Built(game).Feedback.dragShadow!;
+
+        // The player's last tap may still be held.
+        game.Scene.Input.QueueRelease(at);
+        game.Driver.Frame();
+        game.Scene.Input.QueuePress(at);
+        game.Driver.Frame();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            at += new Vector2(-2f, 1.5f);
+            game.Scene.Input.QueuePointerMove(at);
+            game.Driver.Frame();
+            Assert.True(shadow.ActiveSelf, $"no shadow {frame} frames into the drag");
+            var drawn = piece.GetComponent<Renderer>()!.Bounds.Center;
+            float off = Vector2.Distance(new Vector2(drawn.X, drawn.Z), new Vector2(shadow.Transform.Position.X, shadow.Transform.Position.Z));
+            Assert.True(off < 0.005f, $"{frame} frames into the drag the shadow lies {off:0.000} from under {piece.Name}");
+        }
+        game.Scene.Input.QueueRelease(at);
+        game.Driver.Frame();
+        game.Driver.Frame();
+        Assert.False(shadow.ActiveSelf);
+    }
+
     private static GameScene Built(PlayedGame game) => game.Content;
 
     private static (SceneObject Piece, Vector2 At) WrongPieceOnScreen(PlayedGame game, LevelController level)

@@ -65,7 +65,11 @@ public sealed class PlayFeedback : Behaviour
     /// <summary>Wrong presses answered so far in this run.</summary>
     public int WrongPresses { get; private set; }
 
-    protected override void OnCreate() => Current = this;
+    protected override void OnCreate()
+    {
+        Current = this;
+        Scene.GetSystem<DragShadowStep>().feedback = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -163,6 +167,16 @@ public sealed class PlayFeedback : Behaviour
         renderer.DrawScale = 1f + DragGrowth;
         if (shadow is null) return;
         if (!shadow.ActiveSelf) shadow.SetActive(true);
+        LayDragShadow();
+    }
+
+    /// <summary>Lays the drag shadow under the dragged piece where it is drawn; again at the end of the frame
+    /// (<see cref="DragShadowStep"/>), once the drag's tweens have moved the piece, which in the update it is not yet.</summary>
+    internal void LayDragShadow()
+    {
+        var shadow = dragShadow;
+        var renderer = _liftedRenderer;
+        if (shadow is not { ActiveSelf: true } || renderer is null || renderer.IsDestroyed) return;
         LieUnder(shadow, renderer, 1.5f);
         // On whatever lies under the piece, so the other pieces of the pile do not hide it.
         var bounds = renderer.Bounds;
