@@ -62,13 +62,14 @@ public sealed partial class GameScene
         var zoom = View("zoomView", 40, firstBox + new Vector3(0f, 0.12f, 0.85f), firstBox);
         var zoomCamera = zoom.GetComponent<VirtualCamera>()!;
         zoomCamera.FollowOffset = new Vector3(0f, 0.12f, 0.85f);
-        // Back from the box to the shelf is a half turn: the camera turns round over the work table (+x of the box
-        // view), not past a bare side wall, and then glides to the shelf.
+        // From the box back to the shelf, and from the shelf to the box, is a half turn: the camera turns round looking
+        // down on the work table's side of the room (+x), not past a bare side wall, and then glides on.
         zoomCamera.BlendIn = new TurnAroundBlend { Through = Vector3.UnitX };
 
         var boxAt = WorkAreaStart + GameWorld.WorkAreaSlide;
         // The box a little above the middle, the display model's place beyond it, room for the controls below.
         var box = View("boxView", 30, boxAt + new Vector3(0f, 1.07f, -1.3f), boxAt + new Vector3(0f, 0.12f, -0.3f));
+        box.GetComponent<VirtualCamera>()!.BlendIn = new TurnAroundBlend { Through = Vector3.UnitX };
         var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
 
         // Seen along +x from the table's near end: the tray fills the lower half of the portrait window, the model

@@ -7,13 +7,13 @@ namespace BoxedBuilds.Content;
 /// <remarks>
 /// <para>
 /// The straight blend turns while it moves: half way through a half turn it looks square at whatever stands at the side
-/// (a bare wall), and the room swings across the picture. This path turns first, on the spot and looking down at what
-/// lies below (the work table), the way a player turns round to the shelf, and only then travels to the view, lifting
-/// its gaze on the way. The heading turns through <see cref="Through"/> and the camera never rolls.
+/// (a bare wall), and the room swings across the picture. This path turns first, close to where the camera stands and
+/// looking down at what lies below (the work table, the floor), the way a player turns round, and then travels on to the
+/// view, its gaze settling on the new subject. The heading turns through <see cref="Through"/> and the camera never rolls.
 /// </para>
 /// <para>
-/// A turn of less than a quarter keeps the straight eased blend. The timing is the rig's: the path starts at the old
-/// view and ends on the new one exactly when the straight blend would.
+/// A turn smaller than <see cref="MinTurnDegrees"/> keeps the straight eased blend. The timing is the rig's: the path
+/// starts at the old view and ends on the new one exactly when the straight blend would.
 /// </para>
 /// </remarks>
 public sealed class TurnAroundBlend : ICameraBlend
@@ -21,16 +21,17 @@ public sealed class TurnAroundBlend : ICameraBlend
     /// <summary>The world direction the heading passes through on a half turn.</summary>
     public Vector3 Through = Vector3.UnitX;
 
+    /// <summary>The smallest turn of the heading, in degrees, that this path takes; smaller ones blend straight.</summary>
+    public float MinTurnDegrees = 120f;
+
+    /// <summary>How far down, in degrees, the camera looks at least half way round the turn.</summary>
+    public float TurnDownDegrees = 50f;
+
     /// <summary>The part of the blend in which the heading turns.</summary>
     public float TurnShare = 0.55f;
 
     /// <summary>The part of the blend before the camera sets off.</summary>
     public float SetOff = 0.25f;
-
-    /// <summary>The part of the blend before the camera lifts its gaze from where it looked down at the start.</summary>
-    public float Lift = 0.35f;
-
-    private const float QuarterTurn = MathF.PI / 2f;
 
     public CameraPose Pose(in CameraPose from, in CameraPose to, float fraction)
     {
@@ -39,11 +40,14 @@ public sealed class TurnAroundBlend : ICameraBlend
         var (fromYaw, fromPitch) = Heading(from.Rotation);
         var (toYaw, toPitch) = Heading(to.Rotation);
         float turn = Turn(fromYaw, toYaw);
-        if (MathF.Abs(turn) < QuarterTurn) return CameraPose.Lerp(from, to, Smooth(fraction));
+        if (MathF.Abs(turn) < Radians(MinTurnDegrees)) return CameraPose.Lerp(from, to, Smooth(fraction));
 
+        float turned = Smooth(fraction / TurnShare);
         float travel = Smooth((fraction - SetOff) / (1f - SetOff));
-        float yaw = fromYaw + turn * Smooth(fraction / TurnShare);
-        float pitch = fromPitch + (toPitch - fromPitch) * Smooth((fraction - Lift) / (1f - Lift));
+        float yaw = fromYaw + turn * turned;
+        // Down at least as far as the turn asks while the heading swings, back to the plain blend of the two as it ends.
+        float pitch = fromPitch + (toPitch - fromPitch) * Smooth(fraction);
+        pitch += MathF.Max(0f, Radians(TurnDownDegrees) - pitch) * MathF.Sin(MathF.PI * turned);
         return new CameraPose(
             Vector3.Lerp(from.Position, to.Position, travel),
             Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f),
@@ -54,7 +58,7 @@ public sealed class TurnAroundBlend : ICameraBlend
     private float Turn(float fromYaw, float toYaw)
     {
         float turn = Wrap(toYaw - fromYaw);
-        if (MathF.Abs(turn) < QuarterTurn) return turn;
+        if (MathF.Abs(turn) < MathF.PI / 2f) return turn;
         float other = turn - MathF.Tau * MathF.Sign(turn);
         float through = MathF.Atan2(Through.X, Through.Z);
         return MathF.Abs(Wrap(fromYaw + turn / 2f - through)) <= MathF.Abs(Wrap(fromYaw + other / 2f - through)) ? turn : other;
@@ -66,6 +70,8 @@ public sealed class TurnAroundBlend : ICameraBlend
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         return (MathF.Atan2(forward.X, forward.Z), MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)));
     }
+
+    private static float Radians(float degrees) => degrees * MathF.PI / 180f;
 
     private static float Wrap(float angle) => MathF.IEEERemainder(angle, MathF.Tau);
 

@@ -3,21 +3,23 @@ using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Content.Tests;
 
-/// <summary>The camera's way back from the box to the shelf: a half turn that must read as a move, not a swing past a wall.</summary>
+/// <summary>The camera's way between the box and the shelf: a half turn that must read as a move, not a swing past a wall.</summary>
 public class ShelvingCameraTests : GameSceneFixture
 {
-    [Fact]
-    public void Turning_from_the_box_to_any_shelf_box_the_camera_looks_at_the_room_never_square_at_a_wall_and_passes_through_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Turning_between_the_box_and_any_shelf_box_the_camera_looks_at_the_room_never_square_at_a_side_wall_and_passes_through_nothing(bool toTheBox)
     {
         var g = Build();
         var scenery = Scenery(g);
         var boxView = g.Views["boxView"].GetComponent<VirtualCamera>()!;
         var zoom = g.Views["zoomView"].GetComponent<VirtualCamera>()!;
-        var path = zoom.BlendIn ?? new StraightBlend();
+        var path = (toTheBox ? boxView.BlendIn : zoom.BlendIn) ?? new StraightBlend();
         foreach (var box in g.ShelfBoxes)
         {
-            var from = boxView.Pose;
-            var to = new CameraPose(box.Transform.Position + zoom.FollowOffset, CameraPose.LookRotation(-zoom.FollowOffset), zoom.FieldOfView);
+            var atBox = new CameraPose(box.Transform.Position + zoom.FollowOffset, CameraPose.LookRotation(-zoom.FollowOffset), zoom.FieldOfView);
+            var (from, to) = toTheBox ? (atBox, boxView.Pose) : (boxView.Pose, atBox);
             const int steps = 96; // the blend in 1/120 s frames
             for (int i = 0; i <= steps; i++)
             {
@@ -30,13 +32,15 @@ public class ShelvingCameraTests : GameSceneFixture
                 var inside = scenery.FirstOrDefault(s => s.Bounds.Contains(pose.Position));
                 Assert.True(inside.Name is null, $"{box.Name}, frame {i}: the camera at {pose.Position} is inside {inside.Name}");
             }
-            // The path keeps the rig's timing: it starts on the box view and ends on the zoom view.
+            // The path keeps the rig's timing: it starts on the one view and ends on the other.
             Assert.Equal(from, path.Pose(from, to, 0f));
             Assert.Equal(to, path.Pose(from, to, 1f));
         }
     }
 
-    private static bool IsWall(string name) => name.Contains("wall", StringComparison.Ordinal) || name.Contains("window", StringComparison.Ordinal);
+    /// <summary>The bare side walls, which the straight blend swung across; the walls behind the shelf and the box are
+    /// where each view looks anyway.</summary>
+    private static bool IsWall(string name) => name is "left wall" or "right wall";
 
     /// <summary>Every drawn part of the room, the table and the bookcase with its boxes, by name, as world boxes.</summary>
     private List<(string Name, Bounds Bounds)> Scenery(GameScene g)
