@@ -29,6 +29,7 @@ public class FullShelfTests
         // Every place holds its box's display model, none is a box to tap any more, and a tapped model turns.
         var places = Enumerable.Range(0, boxes).Select(i => shelf.Level!.Transform.GetChild(i).SceneObject).ToList();
         Assert.All(places, p => Assert.True(p.CompareTag(GameTags.Finished), $"{p.Name} is not a finished model"));
+        Assert.All(places, p => ShelfStanding.AssertOnItsPlank(game.Scene, p));
         var model = places[0].Transform;
         var before = model.Rotation;
         var at = game.Content.Camera.WorldToScreenPoint(model.Position + new System.Numerics.Vector3(0f, 0.05f, 0f), game.Scene.Input.ViewportSize);
@@ -39,5 +40,12 @@ public class FullShelfTests
         game.Wait(2f);
         Assert.Equal(0, game.Probe.Entries(GamePhase.Approach) - boxes);
         Assert.Empty(game.UnexpectedErrors);
+
+        // Started again on the same progress, the shelf lays every box's display model out afresh, each on its plank.
+        var restarted = new PlayedGame(game.Preferences);
+        restarted.Wait(0.1f);
+        var copies = restarted.Scene.Roots.Where(static r => r.CompareTag(GameTags.Finished)).ToList();
+        Assert.Equal(boxes, copies.Count);
+        Assert.All(copies, c => ShelfStanding.AssertOnItsPlank(restarted.Scene, c));
     }
 }
