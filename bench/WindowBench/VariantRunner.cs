@@ -65,7 +65,7 @@ public static class VariantRunner
         for (int i = 0; i < o.Warmup; i++) frame();
         cpu.MeasureAll(stats, frame);
         var drawn = window.Renderer.LastFrame;
-        Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, shadows {(drawn.Shadows ? "on" : "off")}");
+        Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, {drawn.FlatShadows} flat shadows, shadows {drawn.ShadowForm.ToString().ToLowerInvariant()}");
     }
 
     private static unsafe void RunBare(string variant, Scene scene, BenchOptions o, FrameStats stats, ProcessCpu cpu)
@@ -98,7 +98,6 @@ public static class VariantRunner
             material.Shader = lit.Surface;
             lit.Surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit.Surface, "instanceTransform");
             lit.SetLight(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)), Vector3.One, new Vector3(0.42f, 0.44f, 0.5f), cam.Position);
-            lit.SetShadows(0, Matrix4x4.Identity, 0, 1, 0, 0);
             var groups = draws.GroupBy(d => (d.Mesh, d.Material))
                 .Select(g => (Mesh: meshes[g.Key.Mesh], g.Key.Material, Transforms: g.Select(d => Matrix4x4.Transpose(d.World)).ToArray()))
                 .ToArray();

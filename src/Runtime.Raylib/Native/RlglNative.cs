@@ -31,11 +31,13 @@ internal static unsafe class GlExtras
     private const int CompareRefToTexture = 0x884E;
     private const int Lequal = 0x0203;
     private const int PolygonOffsetFill = 0x8037;
+    private const int Less = 0x0201;
 
     private static delegate* unmanaged[Cdecl]<int, int, int, void> s_texParameteri;
     private static delegate* unmanaged[Cdecl]<float, float, void> s_polygonOffset;
     private static delegate* unmanaged[Cdecl]<int, void> s_enable;
     private static delegate* unmanaged[Cdecl]<int, void> s_disable;
+    private static delegate* unmanaged[Cdecl]<int, void> s_depthFunc;
     private static bool s_looked;
 
     /// <summary>Whether the calls below reach the driver.</summary>
@@ -78,6 +80,14 @@ internal static unsafe class GlExtras
         s_polygonOffset(slope, units);
     }
 
+    /// <summary>Draws only what is strictly nearer than the depth already there (true), or also what is level with
+    /// it (false, rlgl's own setting). Without the calls, it stays as rlgl has it.</summary>
+    public static void DepthStrictlyNearer(bool strict)
+    {
+        Look();
+        if (s_depthFunc is not null) s_depthFunc(strict ? Less : Lequal);
+    }
+
     private static void Look()
     {
         if (s_looked) return;
@@ -87,6 +97,7 @@ internal static unsafe class GlExtras
         s_polygonOffset = (delegate* unmanaged[Cdecl]<float, float, void>)Pointer(library, "glad_glPolygonOffset");
         s_enable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(library, "glad_glEnable");
         s_disable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(library, "glad_glDisable");
+        s_depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Pointer(library, "glad_glDepthFunc");
     }
 
     private static IntPtr Pointer(IntPtr library, string name) =>

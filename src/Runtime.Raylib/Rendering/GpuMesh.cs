@@ -5,12 +5,13 @@ using RlMesh = Raylib_cs.Mesh;
 namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>A runtime mesh uploaded to the GPU.</summary>
-internal sealed class GpuMesh
+/// <remarks>A value, not an object: a mesh seen for the first time in play (a hint's glow) is uploaded without
+/// allocating.</remarks>
+internal readonly struct GpuMesh
 {
     private GpuMesh(RlMesh mesh) => Mesh = mesh;
 
-    public RlMesh Mesh;
-    public long LastUsedFrame;
+    public RlMesh Mesh { get; }
 
     /// <summary>Copies <paramref name="source"/> into raylib's buffers and uploads it once.</summary>
     /// <remarks>

@@ -34,7 +34,7 @@ internal sealed class InstanceBuffer : IDisposable
     }
 
     /// <summary>Draws <paramref name="count"/> instances of <paramref name="mesh"/> from matrix <paramref name="first"/> on, with the shader that is enabled.</summary>
-    public unsafe void Draw(GpuMesh mesh, int first, int count)
+    public unsafe void Draw(in GpuMesh mesh, int first, int count)
     {
         if (count == 0 || _vbo == 0) return;
         Rlgl.EnableVertexArray(mesh.Mesh.VaoId);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Uploads each runtime mesh once and keeps it on the GPU while it is drawn.</summary>
@@ -10,7 +12,7 @@ internal sealed class MeshCache : IDisposable
 {
     public const int IdleFramesBeforeUnload = 600;
 
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
 
     public int Count => _meshes.Count;
@@ -20,33 +22,39 @@ internal sealed class MeshCache : IDisposable
 
     public GpuMesh Get(Mesh mesh, long frame)
     {
-        if (!_meshes.TryGetValue(mesh, out var gpu))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out bool known);
+        if (!known)
         {
-            gpu = GpuMesh.Upload(mesh);
-            _meshes.Add(mesh, gpu);
+            entry.Gpu = GpuMesh.Upload(mesh);
             Uploads++;
         }
-        gpu.LastUsedFrame = frame;
-        return gpu;
+        entry.LastUsedFrame = frame;
+        return entry.Gpu;
     }
 
     /// <summary>Unloads meshes idle for too long; cheap to call every frame, works every few hundred.</summary>
     public void Trim(long frame)
     {
         if (frame % 300 != 0) return;
-        foreach (var (mesh, gpu) in _meshes)
-            if (frame - gpu.LastUsedFrame > IdleFramesBeforeUnload) _stale.Add(mesh);
+        foreach (var (mesh, entry) in _meshes)
+            if (frame - entry.LastUsedFrame > IdleFramesBeforeUnload) _stale.Add(mesh);
         foreach (var mesh in _stale)
         {
-            _meshes[mesh].Unload();
+            _meshes[mesh].Gpu.Unload();
             _meshes.Remove(mesh);
         }
         _stale.Clear();
     }
 
+    private struct Entry
+    {
+        public GpuMesh Gpu;
+        public long LastUsedFrame;
+    }
+
     public void Dispose()
     {
-        foreach (var gpu in _meshes.Values) gpu.Unload();
+        foreach (var entry in _meshes.Values) entry.Gpu.Unload();
         _meshes.Clear();
     }
 }

@@ -15,6 +15,9 @@ public struct RenderStats
     /// <summary>Instanced draws into the shadow map (0 when shadows are off).</summary>
     public int ShadowDraws;
 
+    /// <summary>Flat shadows drawn (one per caster in view that found a surface; 0 unless the form is flat).</summary>
+    public int FlatShadows;
+
     /// <summary>Confetti flakes drawn.</summary>
     public int Confetti;
 

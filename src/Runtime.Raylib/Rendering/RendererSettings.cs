@@ -11,13 +11,4 @@ public sealed record RendererSettings
 
     /// <summary>Texels along each side of the full shadow map.</summary>
     public int ShadowMapSize { get; init; } = 2048;
-
-    /// <summary>Texels along each side of the near shadow map.</summary>
-    /// <remarks>Measured on software GL in the construction view: a 512 map costs a few percent of the frame, a 1024
-    /// one over half of it.</remarks>
-    public int NearShadowMapSize { get; init; } = 512;
-
-    /// <summary>How far from the camera, in world units, near shadows reach (the light's own shadow distance if shorter).</summary>
-    /// <remarks>Every view of the game keeps its subject within a couple of metres of the camera.</remarks>
-    public float NearShadowDistance { get; init; } = 1.8f;
 }

@@ -42,9 +42,9 @@ public sealed partial class SceneRenderer : IDisposable
     private Matrix4x4[] _transparentMatrices = new Matrix4x4[16];
     private readonly InstanceBuffer _transparentGpu = new();
     private int _transparentCount;
-    private ShadowMap? _fullMap;
-    private ShadowMap? _nearMap;
+    private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
+    private PlanarShadows? _flatShadows;
     private ShadowQuality _shadows;
     private readonly SceneComponentCache<DirectionalLight> _light = new();
     private long _frame;
@@ -86,7 +86,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         ShadowQuality.Off => ShadowForm.None,
         ShadowQuality.On => ShadowForm.Full,
-        _ => _tuner.FullShadows ? ShadowForm.Full : ShadowForm.Near,
+        _ => _tuner.FullShadows ? ShadowForm.Full : ShadowForm.Flat,
     };
 
     /// <summary>Whether shadows are drawn at present.</summary>
@@ -108,7 +108,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!_tuner.AddFrame(workMs, budgetMs, Stopwatch.GetElapsedTime(_firstFrameAt).TotalSeconds)) return;
         _log.Info(_tuner.FullShadows
             ? $"Shadows: full; frames took {_tuner.LastMedianMs:F1} ms with them, within the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows."
-            : $"Shadows: near; frames took {_tuner.LastMedianMs:F1} ms with full ones, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");
+            : $"Shadows: flat; frames took {_tuner.LastMedianMs:F1} ms with full ones, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");
     }
 
     /// <summary>Clears the window and draws the scene into <paramref name="viewport"/>: the 3D world, its post-processing, then the UI.</summary>
@@ -159,42 +159,45 @@ public sealed partial class SceneRenderer : IDisposable
         var projection = GlMatrices.Perspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
         var view = camera.ViewMatrix;
         var viewProjection = view * projection;
-        Gather(scene, camera, new ViewFrustum(viewProjection), out var sceneBounds, out bool anyOpaque);
         var light = _light.Get(scene, _frame);
+        var form = light?.CastShadows ?? true ? ShadowForm : ShadowForm.None;
+        // A machine that cannot make a shadow map still gets the flat shadows.
+        if (form == ShadowForm.Full && _shadowMapFailed) form = ShadowForm.Flat;
+        var physics = form == ShadowForm.Flat ? scene.FindSystem<PhysicsWorld>() : null;
+        var flat = form == ShadowForm.Flat ? FlatShadows() : null;
+        flat?.BeginFrame();
+        Gather(scene, camera, new ViewFrustum(viewProjection), flat, out var sceneBounds, out bool anyOpaque);
+        if (!anyOpaque)
+        {
+            form = ShadowForm.None;
+            flat = null;
+        }
         var lightDir = light is null ? DefaultLightDirection : SafeNormalize(light.Transform.Forward, DefaultLightDirection);
 
         // Everything below talks to rlgl directly: flush what raylib has batched first.
         Rlgl.DrawRenderBatchActive();
-        var form = anyOpaque && (light?.CastShadows ?? true) ? ShadowForm : ShadowForm.None;
-        var map = ShadowMapFor(form);
-        float distance = light?.ShadowDistance ?? 30f;
-        if (form == ShadowForm.Near) distance = MathF.Min(distance, Settings.NearShadowDistance);
-        bool shadows = map is not null && map.Fit(lightDir, camera, aspect, distance, sceneBounds);
-        if (shadows) DrawShadowMap(map!);
-        _stats.Shadows = shadows;
-        _stats.ShadowForm = shadows ? form : ShadowForm.None;
+        var map = form == ShadowForm.Full ? ShadowMap() : null;
+        bool mapped = map is not null && map.Fit(lightDir, camera, aspect, light?.ShadowDistance ?? 30f, sceneBounds);
+        if (mapped) DrawShadowMap(map!);
+        _stats.ShadowForm = mapped ? ShadowForm.Full : flat is not null ? ShadowForm.Flat : ShadowForm.None;
+        _stats.Shadows = _stats.ShadowForm != ShadowForm.None;
         // The window is cleared only now: software GL finishes a framebuffer's pending work (a multisampled clear
         // among it) whenever drawing moves to another one, so the shadow pass goes before anything touches the window.
         ClearWindow(viewport, background);
 
         Rlgl.Viewport(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         Rlgl.EnableDepthTest();
-        _shader.BeginSurfacePass(viewProjection);
+        _shader.BeginSurfacePass(viewProjection, shadowMap: mapped);
         _shader.Grade.Set(profile, viewport);
 
         var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? new Vector3(0.42f, 0.44f, 0.5f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         _shader.SetLight(lightDir, lightColor, ambient, camera.Transform.Position);
-        if (shadows)
+        if (mapped)
         {
-            _shader.SetShadows(form == ShadowForm.Full ? 9 : 4, map!.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size,
-                DepthBias(map), map.TexelWorldSize * 1.5f);
+            _shader.SetShadows(map!.ViewProjection, light?.ShadowStrength ?? 0.75f, 1f / map.Size, DepthBias(map), map.TexelWorldSize * 1.5f);
             Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
             Rlgl.EnableTexture(map.DepthTextureId);
-        }
-        else
-        {
-            _shader.SetShadows(0, Matrix4x4.Identity, 0f, 1f, 0f, 0f);
         }
 
         // Opaque surfaces need no blending, and software GL saves reading every pixel back.
@@ -203,10 +206,16 @@ public sealed partial class SceneRenderer : IDisposable
         _confetti.Draw(scene, viewProjection, lightDir, profile, viewport);
         _stats.Confetti = _confetti.LastCount;
         Rlgl.EnableColorBlend();
-        Rlgl.EnableShader(_shader.Surface.Id);
+        if (flat is not null)
+        {
+            flat.Draw(physics, lightDir, viewProjection, viewport,
+                PlanarShadows.Darkness(lightDir, lightColor, ambient, light?.ShadowStrength ?? 0.75f));
+            _stats.FlatShadows = flat.LastCount;
+        }
+        Rlgl.EnableShader(_shader.Current.Id);
         DrawTransparent();
 
-        if (shadows)
+        if (mapped)
         {
             // Never leave the map bound: the next shadow pass renders into it.
             Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
@@ -223,7 +232,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Sorts this frame's renderers into batches: those in <paramref name="frustum"/> to draw, every shadow
     /// caster to choose from once the shadow map is fitted.</summary>
-    private void Gather(Scene scene, Camera camera, in ViewFrustum frustum, out Bounds sceneBounds, out bool anyOpaque)
+    private void Gather(Scene scene, Camera camera, in ViewFrustum frustum, PlanarShadows? flat, out Bounds sceneBounds, out bool anyOpaque)
     {
         foreach (var batch in _batches)
         {
@@ -269,6 +278,11 @@ public sealed partial class SceneRenderer : IDisposable
                 batch.AddDrawn(world);
                 float farEnd = depth + bounds.Extents.Length();
                 if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
+                if (flat is not null)
+                {
+                    if (r.CastShadows) flat.AddCaster(world, mesh.Bounds, bounds, r.Transform);
+                    flat.ConsiderSurface(mesh, world, r.Transform);
+                }
             }
             if (anyOpaque) sceneBounds.Encapsulate(bounds);
             else sceneBounds = bounds;
@@ -360,24 +374,24 @@ public sealed partial class SceneRenderer : IDisposable
         _shader.SetSurface(material.Color, material.Emission, material.Glossiness);
     }
 
-    /// <summary>The map the form draws into, made on first use; null for none or when this machine cannot make one.</summary>
-    private ShadowMap? ShadowMapFor(ShadowForm form)
+    /// <summary>The full shadow map, made on first use; null when this machine cannot make one.</summary>
+    private ShadowMap? ShadowMap()
     {
-        if (form == ShadowForm.None || _shadowMapFailed) return null;
-        ref var map = ref form == ShadowForm.Full ? ref _fullMap : ref _nearMap;
-        if (map is not null) return map;
+        if (_shadowMap is not null || _shadowMapFailed) return _shadowMap;
         try
         {
-            map = new ShadowMap(form == ShadowForm.Full ? Settings.ShadowMapSize : Settings.NearShadowMapSize);
-            return map;
+            _shadowMap = new ShadowMap(Settings.ShadowMapSize);
         }
         catch (InvalidOperationException e)
         {
             _shadowMapFailed = true;
-            _log.Warning(e.Message);
-            return null;
+            _log.Warning(e.Message + " Flat shadows are drawn instead.");
         }
+        return _shadowMap;
     }
+
+    /// <summary>The flat shadows' pass, made on first use.</summary>
+    private PlanarShadows FlatShadows() => _flatShadows ??= new PlanarShadows();
 
     private static float DepthBias(ShadowMap map)
     {
@@ -411,8 +425,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         foreach (var batch in _batches) batch.Dispose();
         _transparentGpu.Dispose();
-        _fullMap?.Dispose();
-        _nearMap?.Dispose();
+        _shadowMap?.Dispose();
+        _flatShadows?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _confetti.Dispose();

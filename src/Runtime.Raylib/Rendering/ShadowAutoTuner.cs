@@ -2,7 +2,7 @@ namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Decides, from the frames of the first second, whether the machine draws full shadows within its frame budget.</summary>
 /// <remarks>
-/// A software-GL machine draws the scene with near shadows at full rate but not with full ones, while a real GPU does
+/// A software-GL machine draws the scene with flat shadows at full rate but not with full ones, while a real GPU does
 /// both easily; this decides from what the frames actually cost. It skips the first few frames (shader compiles,
 /// first uploads), then takes the median of the frames it sees until it has enough of them or the first second from
 /// the first frame is over, whichever comes first, so a single slow frame never decides and the picture settles at

@@ -8,8 +8,7 @@ public enum ShadowQuality
     /// <summary>Full shadows: a large map over the whole view, with soft edges, whatever they cost.</summary>
     On,
     /// <summary>Full shadows when the first second's frames show the machine draws them within its frame budget,
-    /// otherwise near shadows: a small map over the part of the view close to the camera, where the work is, so
-    /// pieces, packs and models always stand on their shadows.</summary>
+    /// otherwise flat ones, which cost next to nothing, so pieces, packs and models always stand on their shadows.</summary>
     Auto,
 }
 
@@ -17,8 +16,8 @@ public enum ShadowQuality
 public enum ShadowForm
 {
     None,
-    /// <summary>A small map fitted to the near part of the view, two by two filtered lookups a pixel.</summary>
-    Near,
-    /// <summary>The large map over the shadow distance, three by three filtered lookups a pixel.</summary>
+    /// <summary>Each caster in view laid flat along the light onto the surface it stands or hangs over (<see cref="PlanarShadows"/>).</summary>
+    Flat,
+    /// <summary>The large map over the shadow distance, three by three filtered lookups a pixel; everything receives them.</summary>
     Full,
 }

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace BoxedBuilds.Runtime.Raylib;
+
+/// <summary>A level surface that takes a caster's flat shadow: its height, and the ground rectangle (min x, min z,
+/// max x, max z) the shadow is cut to, so it never hangs over the surface's edge.</summary>
+internal readonly record struct ShadowPlane(float Height, Vector4 GroundClip)
+{
+    /// <summary>Heights are rounded to this, in world units, so every shadow on one surface lies at the very same
+    /// height, whatever point of it the light met.</summary>
+    public const float HeightStep = 1e-4f;
+
+    /// <summary>The plane at the height of <paramref name="y"/>, rounded (see <see cref="HeightStep"/>).</summary>
+    public static ShadowPlane At(float y, Vector4 groundClip) => new(MathF.Round(y / HeightStep) * HeightStep, groundClip);
+
+    /// <summary>The matrix (row-vector form, applied after a caster's world matrix) that moves every point along
+    /// <paramref name="lightDirection"/> (pointing down) onto this plane raised by <paramref name="lift"/>.</summary>
+    /// <remarks>A point p lands at p + L (h - p.y) / L.y. The height column is set outright, not worked out, so the
+    /// points land at exactly the same height.</remarks>
+    public Matrix4x4 Flatten(Vector3 lightDirection, float lift)
+    {
+        float h = Height + lift;
+        float kx = lightDirection.X / lightDirection.Y, kz = lightDirection.Z / lightDirection.Y;
+        return new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            -kx, 0f, -kz, 0f,
+            0f, 0f, 1f, 0f,
+            kx * h, h, kz * h, 1f);
+    }
+
+    /// <summary><see cref="Flatten"/> after <paramref name="world"/>, with the height column kept exact.</summary>
+    public Matrix4x4 Flattened(in Matrix4x4 world, Vector3 lightDirection, float lift)
+    {
+        var m = world * Flatten(lightDirection, lift);
+        m.M12 = 0f;
+        m.M22 = 0f;
+        m.M32 = 0f;
+        m.M42 = Height + lift;
+        return m;
+    }
+}
+
+/// <summary>Finds where each caster's shadow falls for the flat (planar) shadows: the first surface the light meets
+/// going on from the caster's centre.</summary>
+/// <remarks>
+/// Only what things stand on takes a shadow: static colliders, bodies moved by code rather than the simulation (the
+/// tray), and the level faces of drawn things with few triangles (<see cref="LevelFaces"/>: a cutting mat on the
+/// table, whose collider lies under it, or the steps of a display stand, whose collider is one box round it all).
+/// Loose pieces and packs in flight are passed through, so a pile throws its shadow on the tray and not on itself; so
+/// are triggers, the caster's own colliders (its object, its parents and children) and its own or its children's
+/// faces, and surfaces that lean (a wall's side, a tilted pack), where a flat shadow would stand out into the air. A
+/// shadow that reaches past a drawn face's edge goes on over the collider under it, so the caster's shadow is found on
+/// both.
+/// </remarks>
+internal sealed class ShadowReceivers
+{
+    /// <summary>Surfaces further from the caster than this, in world units, take no shadow from it.</summary>
+    public const float MaxDistance = 4f;
+
+    private const float MinUpward = 0.95f;
+    // The cut is a little wider than the surface, so a shadow is never lost to rounding at an edge it reaches.
+    private const float ClipMargin = 0.002f;
+
+    private readonly List<RaycastHit> _hits = new();
+    private Surface[] _surfaces = new Surface[8];
+    private int _surfaceCount;
+
+    /// <summary>Forgets the drawn surfaces of the last frame.</summary>
+    public void ClearSurfaces()
+    {
+        Array.Clear(_surfaces, 0, _surfaceCount);
+        _surfaceCount = 0;
+    }
+
+    /// <summary>A drawn thing whose level faces take shadows this frame, drawn with <paramref name="world"/>; ignored
+    /// when that matrix tips it (its faces would not stay level).</summary>
+    public void AddSurface(LevelFaces faces, in Matrix4x4 world, Transform owner)
+    {
+        const float tilt = 1e-3f;
+        float up = world.M22;
+        if (!(up > 0f) || MathF.Abs(world.M21) > tilt * up || MathF.Abs(world.M23) > tilt * up) return;
+        float across = MathF.Max(MathF.Abs(world.M11) + MathF.Abs(world.M13), MathF.Abs(world.M31) + MathF.Abs(world.M33));
+        if (MathF.Abs(world.M12) > tilt * across || MathF.Abs(world.M32) > tilt * across) return;
+        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        if (_surfaceCount == _surfaces.Length) Array.Resize(ref _surfaces, _surfaceCount * 2);
+        _surfaces[_surfaceCount++] = new Surface(faces, world, inverse, owner);
+    }
+
+    /// <summary>The surfaces under the light from <paramref name="from"/> (the centre of the renderer on
+    /// <paramref name="caster"/>) along <paramref name="lightDirection"/> (unit length, pointing down and away from the
+    /// light), into <paramref name="planes"/> (room for two): a drawn face met first, then the collider under it; how many.</summary>
+    public int Find(PhysicsWorld? physics, Transform caster, Vector3 from, Vector3 lightDirection, Span<ShadowPlane> planes)
+    {
+        if (!(lightDirection.Y < -0.1f)) return 0;
+        float nearest = MaxDistance;
+        int count = 0;
+        ShadowPlane below = default;
+        if (physics is not null && NearestCollider(physics, caster, from, lightDirection, out var hit))
+        {
+            // A surface that leans takes no flat shadow, and hides any face beyond it.
+            nearest = hit.Distance;
+            if (hit.Normal.Y >= MinUpward)
+            {
+                var b = hit.Collider.Bounds;
+                below = ShadowPlane.At(hit.Point.Y, Clip(b));
+                count = 1;
+            }
+        }
+        bool onFace = false;
+        ShadowPlane face = default;
+        for (int i = 0; i < _surfaceCount; i++)
+        {
+            ref var surface = ref _surfaces[i];
+            if (surface.Owner.IsChildOf(caster)) continue;
+            var w = surface.World;
+            for (int f = 0; f < surface.Faces.Count; f++)
+            {
+                ref readonly var level = ref surface.Faces[f];
+                float height = level.Height * w.M22 + w.M42;
+                float t = (height - from.Y) / lightDirection.Y;
+                if (!(t >= 0f && t < nearest)) continue;
+                var local = Vector3.Transform(from + lightDirection * t, surface.Inverse);
+                if (!level.Holds(local.X, local.Z)) continue;
+                nearest = t;
+                onFace = true;
+                face = ShadowPlane.At(height, GroundRectangle(level, w));
+            }
+        }
+        if (!onFace)
+        {
+            if (count == 1) planes[0] = below;
+            return count;
+        }
+        planes[0] = face;
+        if (count == 1) planes[1] = below;
+        return count + 1;
+    }
+
+    private static Vector4 GroundRectangle(in LevelFaces.Face face, in Matrix4x4 world)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? face.Min.X : face.Max.X, face.Height, (i & 2) == 0 ? face.Min.Y : face.Max.Y), world);
+            min = Vector2.Min(min, new Vector2(corner.X, corner.Z));
+            max = Vector2.Max(max, new Vector2(corner.X, corner.Z));
+        }
+        return new Vector4(min.X - ClipMargin, min.Y - ClipMargin, max.X + ClipMargin, max.Y + ClipMargin);
+    }
+
+    private bool NearestCollider(PhysicsWorld physics, Transform caster, Vector3 from, Vector3 lightDirection, out RaycastHit nearest)
+    {
+        int count = physics.RaycastAll(new Ray(from, lightDirection), _hits, MaxDistance);
+        nearest = default;
+        bool found = false;
+        for (int i = 0; i < count; i++)
+        {
+            var hit = _hits[i];
+            var collider = hit.Collider;
+            if (collider.IsTrigger || IsOwn(collider.Transform, caster)) continue;
+            if (collider.AttachedRigidbody is { IsKinematic: false }) continue;
+            nearest = hit;
+            found = true;
+            break;
+        }
+        _hits.Clear();
+        return found;
+    }
+
+    private static Vector4 Clip(in Bounds b) =>
+        new(b.Min.X - ClipMargin, b.Min.Z - ClipMargin, b.Max.X + ClipMargin, b.Max.Z + ClipMargin);
+
+    private static bool IsOwn(Transform surface, Transform caster) =>
+        caster.IsChildOf(surface) || surface.IsChildOf(caster);
+
+    private readonly record struct Surface(LevelFaces Faces, Matrix4x4 World, Matrix4x4 Inverse, Transform Owner);
+}
