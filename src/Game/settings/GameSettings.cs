@@ -1,6 +1,7 @@
 namespace BoxedBuilds.Game;
 
-/// <summary>How the window draws shadows: never, always, or as long as the machine keeps up with them.</summary>
+/// <summary>How the window draws shadows: none, always the full shadow map ("on"), or the full map as long as the
+/// machine keeps up with it and cheap flat shadows otherwise ("auto").</summary>
 public enum ShadowSetting
 {
     Off,

@@ -148,7 +148,8 @@ public sealed class SettingsPanel : Behaviour
         var shadows = Settings.Shadows switch
         {
             ShadowSetting.Off => ("OFF", s_offColour),
-            ShadowSetting.On => ("ON", s_onColour),
+            // "on" in the file: the full shadow map always, where auto may settle on flat shadows.
+            ShadowSetting.On => ("FULL", s_onColour),
             _ => ("AUTO", s_autoColour),
         };
         Show(shadowsLabel, "SHADOWS", shadows.Item1, shadows.Item2);

@@ -15,11 +15,10 @@ namespace BoxedBuilds.Runtime.Raylib;
 /// at the first surface's edge.
 /// <para>The shadows are drawn after the opaque surfaces with the depth test, so the caster hides the part under
 /// itself and the tray's walls hide what is behind them, a millimetre above their surface, so they never fight it.
-/// Each pixel is darkened once however many shadows overlap there: every shadow works out its depth from the pixel
-/// and its surface's height alone, so all shadows on one surface have the very same depth at a pixel, and with depth
-/// writes on and a strictly-nearer test only the first of them gets through. The surface's height and the rectangle
-/// a shadow is cut to ride in the flattened matrix: the height in its height column, the cut in its fourth column,
-/// which an affine matrix leaves 0, 0, 0, 1; so every shadow goes in one instanced draw.</para>
+/// Each pixel is darkened once however many shadows overlap there: all shadows on one surface lie at exactly its
+/// height, their depths are rounded to one step, and with depth writes on and a strictly-nearer test only the first
+/// of them at a pixel gets through. The rectangle a shadow is cut to rides in the flattened matrix's fourth column,
+/// which an affine matrix leaves 0, 0, 0, 1, so every shadow goes in one instanced draw.</para>
 /// </remarks>
 internal sealed class PlanarShadows : IDisposable
 {
@@ -33,50 +32,43 @@ internal sealed class PlanarShadows : IDisposable
         in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
+        out vec2 ground;
         flat out vec4 clip;
-        flat out float height;
 
         void main()
         {
             mat4 m = instanceTransform;
             clip = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
-            height = m[3].y;
             m[0].w = 0.0;
             m[1].w = 0.0;
             m[2].w = 0.0;
             m[3].w = 1.0;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            ground = world.xz;
+            gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
+        in vec2 ground;
         flat in vec4 clip;
-        flat in float height;
-        uniform mat4 mvp;
-        uniform mat4 inverseMvp;
-        uniform vec4 viewport;
         uniform float darkness;
         out vec4 finalColor;
 
         void main()
         {
-            // The point of the surface's plane this pixel shows: the pixel's line of sight met with the plane.
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec4 nearPoint = inverseMvp * vec4(ndc, -1.0, 1.0);
-            vec4 farPoint = inverseMvp * vec4(ndc, 1.0, 1.0);
-            vec3 a = nearPoint.xyz / nearPoint.w;
-            vec3 b = farPoint.xyz / farPoint.w;
-            vec3 p = mix(a, b, (height - a.y) / (b.y - a.y));
-            if (p.x < clip.x || p.z < clip.y || p.x > clip.z || p.z > clip.w) discard;
-            vec4 c = mvp * vec4(p, 1.0);
-            gl_FragDepth = clamp(c.z / c.w * 0.5 + 0.5, 0.0, 1.0);
+            if (ground.x < clip.x || ground.y < clip.y || ground.x > clip.z || ground.y > clip.w) discard;
+            // Shadows on one surface lie in one plane, but each is drawn from corners of its own, so their depths at a
+            // pixel may differ in the last bits; rounded down to a 65536th, they are equal, and the strict test keeps
+            // all but the first out. Rounding down brings a shadow nearer by well under a millimetre.
+            gl_FragDepth = floor(gl_FragCoord.z * 65536.0) / 65536.0;
             finalColor = vec4(0.0, 0.0, 0.0, darkness);
         }
         """;
 
     private readonly Shader _shader;
-    private readonly int _mvp, _inverseMvp, _viewport, _darkness;
+    private readonly int _mvp, _darkness;
     private readonly ShadowReceivers _receivers = new();
     private readonly Dictionary<Mesh, LevelFaces?> _faces = new(ReferenceEqualityComparer.Instance);
     private readonly GpuMesh _box;
@@ -91,8 +83,6 @@ internal sealed class PlanarShadows : IDisposable
         _shader = LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!IsShaderValid(_shader)) throw new InvalidOperationException("The shadow shader did not compile on this GL driver.");
         _mvp = GetShaderLocation(_shader, "mvp");
-        _inverseMvp = GetShaderLocation(_shader, "inverseMvp");
-        _viewport = GetShaderLocation(_shader, "viewport");
         _darkness = GetShaderLocation(_shader, "darkness");
         _box = GpuMesh.Upload(UnitBox);
     }
@@ -149,12 +139,12 @@ internal sealed class PlanarShadows : IDisposable
     }
 
     /// <summary>Finds each caster's surfaces and draws the shadows, all in one draw, into the picture drawn through
-    /// <paramref name="viewProjection"/> in <paramref name="viewport"/>.</summary>
+    /// <paramref name="viewProjection"/>.</summary>
     /// <remarks>Call after the opaque surfaces, with blending on; leaves the shader disabled and the usual state.</remarks>
-    public void Draw(PhysicsWorld? physics, Vector3 lightDirection, in Matrix4x4 viewProjection, Letterbox viewport, float darkness)
+    public void Draw(PhysicsWorld? physics, Vector3 lightDirection, in Matrix4x4 viewProjection, float darkness)
     {
         LastCount = 0;
-        if (!(darkness > 0f) || !Matrix4x4.Invert(viewProjection, out var inverse)) return;
+        if (!(darkness > 0f)) return;
         int kept = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -175,9 +165,6 @@ internal sealed class PlanarShadows : IDisposable
 
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(viewProjection));
-        Rlgl.SetUniformMatrix(_inverseMvp, Matrix4x4.Transpose(inverse));
-        // gl_FragCoord counts from the bottom of the back buffer.
-        SetShaderValue(_shader, _viewport, new Vector4(viewport.X, GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height), ShaderUniformDataType.Vec4);
         SetShaderValue(_shader, _darkness, darkness, ShaderUniformDataType.Float);
         // A box laid flat shows its top and its bottom on one spot; the strict depth test lets only the first darken.
         Rlgl.DisableBackfaceCulling();

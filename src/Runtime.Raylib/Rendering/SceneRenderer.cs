@@ -208,7 +208,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         if (flat is not null)
         {
-            flat.Draw(physics, lightDir, viewProjection, viewport,
+            flat.Draw(physics, lightDir, viewProjection,
                 PlanarShadows.Darkness(lightDir, lightColor, ambient, light?.ShadowStrength ?? 0.75f));
             _stats.FlatShadows = flat.LastCount;
         }
