@@ -26,15 +26,14 @@ internal sealed class LevelFaces
         if (mesh.TriangleCount > MaxTriangles) return null;
         var v = mesh.Vertices;
         var idx = mesh.Indices;
-        var up = new List<int>();
+        // Counted first: a mesh with no level face (met mid-game, a marker or a glow) costs no allocation at all.
+        int upCount = 0;
         for (int t = 0; t < mesh.TriangleCount; t++)
-        {
-            var a = v[idx[t * 3]];
-            var n = Vector3.Cross(v[idx[t * 3 + 1]] - a, v[idx[t * 3 + 2]] - a);
-            float len = n.Length();
-            if (len > 1e-12f && n.Y / len >= Level) up.Add(t);
-        }
-        if (up.Count == 0) return null;
+            if (IsLevel(v, idx, t)) upCount++;
+        if (upCount == 0) return null;
+        var up = new List<int>(upCount);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+            if (IsLevel(v, idx, t)) up.Add(t);
 
         // Join level triangles that share a corner at the same height.
         var group = new int[up.Count];
@@ -67,6 +66,14 @@ internal sealed class LevelFaces
             faces.Add(new Face(triangles[0].Y, triangles.ToArray(), min, max));
         }
         return new LevelFaces(faces.ToArray());
+    }
+
+    private static bool IsLevel(Vector3[] v, int[] idx, int t)
+    {
+        var a = v[idx[t * 3]];
+        var n = Vector3.Cross(v[idx[t * 3 + 1]] - a, v[idx[t * 3 + 2]] - a);
+        float len = n.Length();
+        return len > 1e-12f && n.Y / len >= Level;
     }
 
     private static bool ShareCorner(Vector3[] v, int[] idx, int t, int u, float tolerance)

@@ -70,7 +70,8 @@ internal sealed class PlanarShadows : IDisposable
     private readonly Shader _shader;
     private readonly int _mvp, _darkness;
     private readonly ShadowReceivers _receivers = new();
-    private readonly Dictionary<Mesh, LevelFaces?> _faces = new(ReferenceEqualityComparer.Instance);
+    // Room for every mesh a scene draws, so a mesh met mid-game does not grow the table.
+    private readonly Dictionary<Mesh, LevelFaces?> _faces = new(256, ReferenceEqualityComparer.Instance);
     private readonly GpuMesh _box;
     private readonly InstanceBuffer _instances = new();
     private readonly ShadowPlane[] _planes = new ShadowPlane[2];

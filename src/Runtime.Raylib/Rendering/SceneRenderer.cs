@@ -8,8 +8,9 @@ namespace BoxedBuilds.Runtime.Raylib;
 
 /// <summary>Draws a scene into the window's letterboxed viewport from its main camera.</summary>
 /// <remarks>
-/// Order of one frame: the shadow map (opaque casters, seen from the light); the opaque renderers batched by mesh
-/// and material into instanced draws, nearest batches first; confetti; transparent renderers one by one from back
+/// Order of one frame: the shadow map (opaque casters, seen from the light) when shadows are full; the opaque
+/// renderers batched by mesh and material into instanced draws, nearest batches first; confetti; the flat shadows
+/// when shadows are flat (<see cref="PlanarShadows"/>); transparent renderers one by one from back
 /// to front without writing depth; world-space labels; the UI; for the first <see cref="RendererSettings.FadeInSeconds"/>
 /// of real time from the first frame drawn, a black cover that fades out. The main camera's post-processing look is
 /// graded into the 3D picture as it is drawn (<see cref="PictureGrade"/>), not applied by a pass of its own.
