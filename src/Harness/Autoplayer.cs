@@ -230,7 +230,7 @@ public sealed class Autoplayer
             var collider = piece.GetComponent<BoxCollider>();
             if (renderer is null || filter is null || collider is null || !collider.Enabled) continue;
             if (renderer.Material != wanted.mat || filter.Mesh != wanted.mesh) continue;
-            if (Hits(collider.Bounds.Center, piece, out point)) return true;
+            if (HitsAnywhere(collider, piece, out point)) return true;
             if (coveredAt is null && level.gridDisable && TopPieceAt(collider.Bounds.Center, out var p)) coveredAt = p;
         }
         if (coveredAt is { } c)
@@ -309,6 +309,32 @@ public sealed class Autoplayer
         _dragTo = point + away * viewport.X * 0.25f;
         _dragUntil = now + 0.5;
         Taps++;
+    }
+
+    /// <summary>Whether a tap somewhere on <paramref name="piece"/> reaches it first: its middle, else a point towards
+    /// one of its corners or faces, as a player presses the part of a half-covered piece that shows.</summary>
+    private bool HitsAnywhere(BoxCollider collider, SceneObject piece, out Vector2 point)
+    {
+        if (Hits(collider.Bounds.Center, piece, out point)) return true;
+        var toWorld = piece.Transform.LocalToWorldMatrix;
+        var half = collider.Size * 0.5f;
+        foreach (var d in s_pressSpots)
+            if (Hits(Vector3.Transform(collider.Center + d * half, toWorld), piece, out point)) return true;
+        return false;
+    }
+
+    /// <summary>Where on a piece, in halves of its box, a player tries besides its middle: the corners and the faces'
+    /// middles, pulled in so the point lies on the piece and not on its edge.</summary>
+    private static readonly Vector3[] s_pressSpots = BuildPressSpots();
+
+    private static Vector3[] BuildPressSpots()
+    {
+        var spots = new List<Vector3>();
+        for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                for (int z = -1; z <= 1; z++)
+                    if (x != 0 || y != 0 || z != 0) spots.Add(new Vector3(x, y, z) * 0.7f);
+        return spots.ToArray();
     }
 
     /// <summary>Whether a tap at the screen point of <paramref name="world"/> would reach a piece first (one lying on top).</summary>

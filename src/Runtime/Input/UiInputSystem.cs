@@ -20,6 +20,13 @@ public sealed class UiInputSystem : SceneSystem
     private readonly List<UiElement> _elements = new();
     private Button? _hovered;
     private Button? _pressed;
+    private Vector2 _testedAt = new(float.NaN);
+    private Vector2 _testedViewport;
+    private int _framesSinceTest;
+
+    /// <summary>Frames a still pointer with nothing pressed goes between hover tests: controls that grow or slide under
+    /// it light up within this many frames (a few hundredths of a second), and the idle frame skips laying out the UI.</summary>
+    public const int StillPointerRetestFrames = 4;
 
     public override FramePhase Phase => FramePhase.Input;
 
@@ -58,6 +65,14 @@ public sealed class UiInputSystem : SceneSystem
     {
         var input = Scene.Input;
         if (_canvases.Count == 0 && _hovered is null && _pressed is null) return;
+        // Laying the UI out is most of this step's cost; with no pointer event and the pointer where it was, only the
+        // hover can change, and it is looked at again every few frames.
+        bool pointerEvent = input.RawPressBegan || input.Released || input.PointerHeld || _pressed is not null;
+        bool still = input.PointerPosition == _testedAt && input.ViewportSize == _testedViewport;
+        if (!pointerEvent && still && ++_framesSinceTest < StillPointerRetestFrames) return;
+        _framesSinceTest = 0;
+        _testedAt = input.PointerPosition;
+        _testedViewport = input.ViewportSize;
 
         var target = HitTest(input.PointerPosition, input.ViewportSize);
         var handler = target is null ? null : HandlerOf(target);

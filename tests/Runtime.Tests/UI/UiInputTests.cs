@@ -53,6 +53,32 @@ public class UiInputTests : UiFixture
         AssertNoErrors();
     }
 
+    [Fact]
+    public void Hover_follows_controls_that_come_and_go_under_a_still_pointer_within_a_few_frames()
+    {
+        var open = ButtonAt("Open", OpenCenter);
+        Scene.Input.QueuePointerMove(Px(OpenCenter));
+        Frame();
+        Assert.Equal(ButtonVisualState.Hovered, open.VisualState);
+
+        // The control leaves and another slides in under the pointer, which does not move.
+        open.SceneObject.SetActive(false);
+        var build = ButtonAt("Build", new Vector2(540, 300));
+        for (int i = 0; i < UiInputSystem.StillPointerRetestFrames; i++) Frame();
+        Assert.Equal(ButtonVisualState.Normal, build.VisualState);
+        build.GetComponent<UiRect>()!.AnchoredPosition = OpenCenter;
+        for (int i = 0; i < UiInputSystem.StillPointerRetestFrames; i++) Frame();
+        Assert.Equal(ButtonVisualState.Hovered, build.VisualState);
+
+        // A press there is taken at once, in its own frame, whatever the hover test's rhythm.
+        int clicks = 0;
+        build.Clicked += () => clicks++;
+        Frame();
+        Tap(OpenCenter);
+        Assert.Equal(1, clicks);
+        AssertNoErrors();
+    }
+
     [Theory]
     [InlineData("scaled to zero")]
     [InlineData("object inactive")]
