@@ -82,9 +82,19 @@ internal sealed class PhysicsBody
     public JVector WrittenBodyPosition { get; set; }
     public JQuaternion WrittenBodyOrientation { get; set; }
 
-    /// <summary>How long a body must rest before it may sleep: Jitter's own second for dynamic bodies, a few steps
-    /// for kinematic ones.</summary>
-    private static readonly TimeSpan DynamicRestBeforeSleep = TimeSpan.FromSeconds(1), KinematicRestBeforeSleep = TimeSpan.FromSeconds(0.05);
+    /// <summary>How long a body must rest before it may sleep: a third of a second for dynamic bodies, a few steps for
+    /// kinematic ones.</summary>
+    private static readonly TimeSpan DynamicRestBeforeSleep = TimeSpan.FromSeconds(0.3), KinematicRestBeforeSleep = TimeSpan.FromSeconds(0.05);
+
+    /// <summary>Below this speed (game units per second, 5 mm/s) and <see cref="RestTurnRate"/> a dynamic body rests.</summary>
+    /// <remarks>Jitter's own limits are fixed physics lengths per second: 3 cm/s and 18 degrees a second here, where a
+    /// piece creeping or tipping over slowly would stop in mid-motion. With these, what rests is still to the eye, so
+    /// a third of a second of rest is enough: a settled pile sleeps about a second and a half sooner.</remarks>
+    public const float RestSpeed = 0.005f;
+
+    /// <summary>Below this turn rate (radians per second, about 3 degrees a second) and <see cref="RestSpeed"/> a
+    /// dynamic body rests.</summary>
+    public const float RestTurnRate = 0.05f;
 
     public bool IsStatic => Rigidbody is null;
     public bool IsKinematic => Rigidbody is { IsKinematic: true };
@@ -125,6 +135,7 @@ internal sealed class PhysicsBody
             // A kinematic body at rest pushes nothing; the second Jitter waits before it sleeps is a second of full
             // steps for a piece parked in a cell.
             Body.DeactivationTime = rb.IsKinematic ? KinematicRestBeforeSleep : DynamicRestBeforeSleep;
+            Body.DeactivationThreshold = (RestTurnRate, RestSpeed * PhysicsWorld.UnitScale);
             // Jitter keeps the velocity across the switch; a piece picked up or let go must not fly off with it.
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;

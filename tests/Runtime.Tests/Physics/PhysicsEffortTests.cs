@@ -29,13 +29,17 @@ public class PhysicsEffortTests : PhysicsFixture
             $"{bodies.Count(b => !b.IsSleeping)} of {bodies.Count} bodies still awake after {seconds} s");
     }
 
+    /// <summary>Seconds from the drop until the 30-piece pile sleeps: it lands and settles in about 1.5 s, and a body
+    /// at rest sleeps after a third of a second; a pile kept awake by jitter or creep, or resting too long, goes over.</summary>
+    private const float PileSleepsWithin = 2.5f;
+
     [Fact]
     public void A_settled_pile_falls_asleep_and_its_steps_cost_no_simulation()
     {
         Tray();
         var pile = Pile(30);
 
-        UntilAsleep(pile, 8f);
+        UntilAsleep(pile, PileSleepsWithin);
         Assert.Equal(0, Physics.AwakeBodies);
         long steps = Physics.StepCount, full = Physics.FullStepCount;
         var poses = pile.Select(b => b.Transform.Position).ToList();
@@ -44,6 +48,30 @@ public class PhysicsEffortTests : PhysicsFixture
         Assert.Equal(120, Physics.StepCount - steps);
         Assert.Equal(full, Physics.FullStepCount);
         Assert.Equal(poses, pile.Select(b => b.Transform.Position).ToList());
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0.02f, 0f)]   // 2 cm/s: a piece creeping across the tray
+    [InlineData(0f, 0.2f)]    // about 11 degrees a second: a piece turning over slowly
+    public void A_body_moving_slowly_enough_to_see_does_not_fall_asleep_in_mid_motion(float speed, float turnRate)
+    {
+        var (obj, body) = Box(new Vector3(0f, 0.5f, 0f), SmallBrick);
+        body!.UseGravity = false;
+        Frame();
+        body.Velocity = new Vector3(speed, 0f, 0f);
+        body.AngularVelocity = new Vector3(0f, turnRate, 0f);
+        Seconds(2f);
+        var position = obj.Transform.Position;
+        var rotation = obj.Transform.Rotation;
+
+        // Still going in the quarter second after: the old limits (3 cm/s, 18 degrees a second) had frozen it at 1 s.
+        Seconds(0.25f);
+        Assert.False(body.IsSleeping);
+        float crept = obj.Transform.Position.X - position.X;
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(rotation, obj.Transform.Rotation)), 0f, 1f));
+        Assert.True(crept >= 0.25f * speed * 0.25f, $"crept {crept} in the last quarter second");
+        Assert.True(turned >= 0.25f * turnRate * 0.25f, $"turned {turned} rad in the last quarter second");
         AssertNoErrors();
     }
 
