@@ -13,7 +13,9 @@ internal sealed class MeshCache : IDisposable
     public const int IdleFramesBeforeUnload = 600;
 
     private readonly Dictionary<Mesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _stale = new();
+    // Sized up front: a trim that finds many idle meshes at once (those only the shadow map drew, when shadows turn
+    // flat) must not allocate in the frame.
+    private readonly List<Mesh> _stale = new(256);
 
     public int Count => _meshes.Count;
 

@@ -75,8 +75,8 @@ internal sealed class PlanarShadows : IDisposable
     private readonly GpuMesh _box;
     private readonly InstanceBuffer _instances = new();
     private readonly ShadowPlane[] _planes = new ShadowPlane[2];
-    private Caster[] _casters = new Caster[64];
-    private Matrix4x4[] _matrices = new Matrix4x4[128];
+    private Caster[] _casters = new Caster[256];
+    private Matrix4x4[] _matrices = new Matrix4x4[512];
     private int _count;
 
     public PlanarShadows()

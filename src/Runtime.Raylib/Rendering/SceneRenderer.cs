@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly Dictionary<BatchKey, DrawBatch> _batchByKey = new();
     private readonly List<DrawBatch> _batches = new();
-    private readonly List<DrawBatch> _staleBatches = new();
+    private readonly List<DrawBatch> _staleBatches = new(64);
     private readonly List<DrawBatch> _drawOrder = new();
     private readonly ShadowAutoTuner _tuner = new();
     private readonly GameFont _font;

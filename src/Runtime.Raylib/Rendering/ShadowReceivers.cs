@@ -61,8 +61,9 @@ internal sealed class ShadowReceivers
     // The cut is a little wider than the surface, so a shadow is never lost to rounding at an edge it reaches.
     private const float ClipMargin = 0.002f;
 
-    private readonly List<RaycastHit> _hits = new();
-    private Surface[] _surfaces = new Surface[8];
+    // Sized for any ray through a full pile, so a frame never grows them.
+    private readonly List<RaycastHit> _hits = new(128);
+    private Surface[] _surfaces = new Surface[64];
     private int _surfaceCount;
 
     /// <summary>Forgets the drawn surfaces of the last frame.</summary>

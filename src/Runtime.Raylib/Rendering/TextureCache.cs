@@ -14,7 +14,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     private readonly Dictionary<Texture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> _stale = new();
+    private readonly List<Texture> _stale = new(64);
 
     public unsafe Texture2D Get(Texture texture, long frame)
     {
