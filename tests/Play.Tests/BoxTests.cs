@@ -24,7 +24,8 @@ public class BoxTests
     [Theory]
     [InlineData(1ul)]
     [InlineData(2ul)]
-    public void The_packs_waiting_on_the_table_stay_where_they_fell_while_each_pack_is_sent_to_the_tray(ulong seed)
+    [InlineData(3ul)]
+    public void The_packs_waiting_on_the_table_stay_where_they_fell_and_none_is_left_hanging_where_a_sent_pack_held_it_up(ulong seed)
     {
         var game = new PlayedGame(reseed: seed);
         Assert.True(game.PlayUntil(GamePhase.PacksOut), game.Errors);
@@ -32,15 +33,24 @@ public class BoxTests
         var flow = GameManager.instance!;
         var waiting = flow.packList.Append(flow.goldPack).Select(p => p!).ToList();
         var fell = waiting.Select(p => p.Transform.Position).ToList();
+        // These seeds drop packs onto one another; the lowest lies on the table itself.
+        float onTable = fell.Min(p => p.Y);
+        Assert.Contains(fell, p => p.Y > onTable + 0.01f);
         for (int sent = 0; sent < flow.packList.Length; sent++)
         {
             Assert.True(game.PlayUntil(GamePhase.PackOpening, sent + 1, maxSeconds: 300f), game.Errors);
             for (int i = sent + 1; i < waiting.Count; i++)
             {
-                float moved = Vector3.Distance(fell[i], waiting[i].Transform.Position);
-                Assert.True(moved < 0.005f, $"seed {seed}: pack {i} was swept {moved:0.000} along as pack {sent} went to the tray");
+                var now = waiting[i].Transform.Position;
+                float swept = Vector2.Distance(new Vector2(fell[i].X, fell[i].Z), new Vector2(now.X, now.Z));
+                // A pack that lay tilted on the sent one shifts a few centimetres as it comes down; one pushed by
+                // the sent pack went off the table or next to the tray.
+                Assert.True(swept < 0.06f, $"seed {seed}: pack {i} was swept {swept:0.000} along as pack {sent} went to the tray");
             }
         }
+        // Every ordinary pack has gone to the tray: the golden one lies on the table, whatever it fell onto.
+        float golden = flow.goldPack!.Transform.Position.Y;
+        Assert.True(golden < onTable + 0.005f, $"seed {seed}: the golden pack hangs {golden - onTable:0.000} over the table");
     }
 
     [Fact]
