@@ -53,6 +53,9 @@ public sealed partial class SceneRenderer : IDisposable
     // The fade counts from the first frame drawn, not from construction: the first frame's uploads can take
     // most of the fade's time on slow GL, and nobody would see it.
     private long _firstFrameAt;
+    // The auto setting's first second counts from the first frame it measures, so choosing auto again later in the
+    // game gets a second of its own instead of deciding at once on no frames at all.
+    private long _autoMeasuredSince;
 
     /// <summary>Compiles the shaders and loads the font; needs an open raylib window.</summary>
     public SceneRenderer(Log log, RendererSettings? settings = null)
@@ -77,7 +80,11 @@ public sealed partial class SceneRenderer : IDisposable
         get => _shadows;
         set
         {
-            if (value == ShadowQuality.Auto && _shadows != ShadowQuality.Auto) _tuner.Restart();
+            if (value == ShadowQuality.Auto && _shadows != ShadowQuality.Auto)
+            {
+                _tuner.Restart();
+                _autoMeasuredSince = 0;
+            }
             _shadows = value;
         }
     }
@@ -106,7 +113,8 @@ public sealed partial class SceneRenderer : IDisposable
     public void ReportFrameWork(double workMs, double budgetMs)
     {
         if (Shadows != ShadowQuality.Auto || _tuner.Decided || _stats.ShadowForm != ShadowForm.Full || _firstFrameAt == 0) return;
-        if (!_tuner.AddFrame(workMs, budgetMs, Stopwatch.GetElapsedTime(_firstFrameAt).TotalSeconds)) return;
+        if (_autoMeasuredSince == 0) _autoMeasuredSince = Stopwatch.GetTimestamp();
+        if (!_tuner.AddFrame(workMs, budgetMs, Stopwatch.GetElapsedTime(_autoMeasuredSince).TotalSeconds)) return;
         _log.Info(_tuner.FullShadows
             ? $"Shadows: full; frames took {_tuner.LastMedianMs:F1} ms with them, within the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows."
             : $"Shadows: flat; frames took {_tuner.LastMedianMs:F1} ms with full ones, over the {budgetMs * _tuner.Headroom:F1} ms the frame rate allows.");

@@ -93,6 +93,37 @@ public sealed class WindowRunTests(XvfbDisplay display)
         Assert.True(Region.Of(shelf, 90, 40, 250, 210).Share(p => p.R > 70 && p.R > 2.5 * p.G && p.R > 2.5 * p.B) > 0.2, "no red box 1 on the shelf");
     }
 
+    // In the 540 x 960 reference view: the cog, then the panel's shadows control, which goes auto -> full -> off -> auto.
+    private const string ShadowsRoundScript = """
+        wait 1.5
+        tap 498 48
+        wait 0.5
+        tap 270 478
+        wait 0.3
+        tap 270 478
+        wait 1.5
+        tap 270 478
+        wait 2
+        """;
+
+    [WindowFact]
+    public void ChoosingAutoShadowsAgainInThePanelMeasuresFramesAnewBeforeItDecides()
+    {
+        var dir = AppProcess.TempFolder("window-shadows");
+        var script = Path.Combine(dir, "shadows.txt");
+        File.WriteAllText(script, ShadowsRoundScript);
+        var run = AppProcess.RunInWindow(
+            ["--seconds", "6.5", "--script", script, "--data-dir", Path.Combine(dir, "data"), "--seed", "7"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains("Shadows = Off", run.StandardError);
+        // Once at the start and once more after auto is chosen again, each on frames it measured.
+        var decisions = run.StandardError.Split('\n').Where(l => l.Contains(" Shadows: ", StringComparison.Ordinal)).ToList();
+        Assert.True(decisions.Count == 2, $"{decisions.Count} shadow decisions:\n{run.StandardError}");
+        Assert.All(decisions, d => Assert.DoesNotContain(" took 0.0 ms", d));
+    }
+
     private static double Lum((byte R, byte G, byte B) p) => 0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B;
 
     private sealed class Region
