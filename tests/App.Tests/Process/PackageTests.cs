@@ -14,12 +14,8 @@ public sealed class PackageTests
     public void TheLinuxPackageUnpackedAnywhereRunsFromAnotherFolder()
     {
         var dir = AppProcess.TempFolder("package");
-        var tool = Path.Combine(AppProcess.Repository, "tools", "Package", "bin", AppProcess.Configuration, "net10.0", "boxed-builds-package.dll");
-        var build = AppProcess.RunDll(tool, ["--rid", "linux-x64", "--out", Path.Combine(dir, "out"), "--build-dir", Path.Combine(dir, "build")], timeoutSeconds: 300);
-        Assert.True(build.ExitCode == 0, $"packaging failed: exit {build.ExitCode}\n{build.StandardOutput}\n{build.StandardError}");
-
-        var version = typeof(AppProcess).Assembly.GetName().Version!.ToString(3);
-        var name = $"boxed-builds-{version}-linux-x64";
+        var name = PackageTool.Build("linux-x64", dir);
+        var version = PackageTool.Version;
         var archive = Path.Combine(dir, "out", name + ".tar.gz");
         Assert.True(File.Exists(archive), $"no {archive}");
         // Unpacked with the system's tar, as a player would, somewhere that is neither the build nor the repository.
@@ -78,12 +74,7 @@ public sealed class WindowsPackageTests
     public void TheWindowsPackageHoldsTheGameWithItsIcon()
     {
         var dir = AppProcess.TempFolder("package-win");
-        var tool = Path.Combine(AppProcess.Repository, "tools", "Package", "bin", AppProcess.Configuration, "net10.0", "boxed-builds-package.dll");
-        var build = AppProcess.RunDll(tool, ["--rid", "win-x64", "--out", Path.Combine(dir, "out"), "--build-dir", Path.Combine(dir, "build")], timeoutSeconds: 300);
-        Assert.True(build.ExitCode == 0, $"packaging failed: exit {build.ExitCode}\n{build.StandardOutput}\n{build.StandardError}");
-
-        var version = typeof(AppProcess).Assembly.GetName().Version!.ToString(3);
-        var name = $"boxed-builds-{version}-win-x64";
+        var name = PackageTool.Build("win-x64", dir);
         using (var zip = ZipFile.OpenRead(Path.Combine(dir, "out", name + ".zip")))
         {
             var entries = zip.Entries.Select(e => e.FullName).ToHashSet(StringComparer.Ordinal);
@@ -97,6 +88,22 @@ public sealed class WindowsPackageTests
             Assert.Equal([16, 24, 32, 48, 64, 256], PeIcons.GroupSizes(exe.ToArray()));
         }
         Directory.Delete(dir, recursive: true);
+    }
+}
+
+/// <summary>The packaging tool, run as the README says, into a folder of the test's own.</summary>
+internal static class PackageTool
+{
+    public static string Version { get; } = typeof(AppProcess).Assembly.GetName().Version!.ToString(3);
+
+    /// <summary>Packages <paramref name="rid"/> into <paramref name="dir"/>/out (compiling in <paramref name="dir"/>/build);
+    /// returns the package's name, which the archive and its top folder carry.</summary>
+    public static string Build(string rid, string dir)
+    {
+        var tool = Path.Combine(AppProcess.Repository, "tools", "Package", "bin", AppProcess.Configuration, "net10.0", "boxed-builds-package.dll");
+        var build = AppProcess.RunDll(tool, ["--rid", rid, "--out", Path.Combine(dir, "out"), "--build-dir", Path.Combine(dir, "build")], timeoutSeconds: 300);
+        Assert.True(build.ExitCode == 0, $"packaging failed: exit {build.ExitCode}\n{build.StandardOutput}\n{build.StandardError}");
+        return $"boxed-builds-{Version}-{rid}";
     }
 }
 
