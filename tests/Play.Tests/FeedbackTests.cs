@@ -57,6 +57,49 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void The_header_title_stands_in_the_middle_of_its_pill_until_the_bar_of_placed_pieces_shows_under_it()
+    {
+        var game = new PlayedGame();
+        var header = Built(game).Header;
+        var title = header.title!.GetComponent<UiRect>()!;
+        var star = header.goldMark!.GetComponent<UiRect>()!;
+        Assert.True(game.PlayUntil(GamePhase.BoxReady), game.Errors);
+        game.Wait(0.5f);
+        Assert.False(header.bar!.ActiveSelf);
+        Assert.Equal(header.titleAlone, title.AnchorMin.Y, 3);
+        Assert.Equal(header.titleAlone, title.AnchorMax.Y, 3);
+        Assert.Equal(header.titleAlone, star.AnchorMin.Y, 3);
+        Assert.True(game.PlayUntil(GamePhase.Construction, maxSeconds: 120f), game.Errors);
+        game.Wait(1f);
+        Assert.True(header.bar.ActiveInHierarchy);
+        Assert.Equal(header.titleOverBar, title.AnchorMin.Y, 3);
+        Assert.Equal(header.titleOverBar, star.AnchorMax.Y, 3);
+        // Back in the middle once the model is placed and the bar has gone.
+        Assert.True(game.PlayUntil(GamePhase.Placing, maxSeconds: 120f), game.Errors);
+        game.Wait(2.5f);
+        Assert.False(header.bar.ActiveSelf);
+        Assert.Equal(header.titleAlone, title.AnchorMin.Y, 3);
+    }
+
+    [Fact]
+    public void The_golden_pack_throws_no_shadow_while_it_floats_in_the_offer_and_casts_one_again_once_granted()
+    {
+        var game = new PlayedGame();
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 400f), game.Errors);
+        var golden = GameManager.instance!.goldPack!;
+        var films = golden.GetComponentsInChildren<SkinnedMeshRenderer>();
+        Assert.NotEmpty(films);
+        Assert.All(films, f => Assert.True(f.CastShadows));
+        // The shine comes on as the pack reaches its place in the offer, a second in.
+        game.Wait(1.5f);
+        Assert.All(golden.GetComponentsInChildren<Renderer>(), r => Assert.False(r.CastShadows, $"{r.SceneObject.Name} casts a shadow in the offer"));
+        Assert.True(golden.GetComponent<OfferShadow>()!.Hidden);
+        Assert.True(game.PlayUntil(GamePhase.PackToTray, times: 4, maxSeconds: 120f), game.Errors);
+        game.Wait(0.1f);
+        Assert.All(films, f => Assert.True(f.CastShadows, $"{f.SceneObject.Name} casts no shadow on its way to the tray"));
+    }
+
+    [Fact]
     public void After_the_hint_delay_without_progress_the_wanted_kind_pulses_where_it_lies_and_a_placed_piece_starts_the_wait_again()
     {
         var game = new PlayedGame();

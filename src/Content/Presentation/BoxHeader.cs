@@ -33,6 +33,13 @@ public sealed class BoxHeader : Behaviour
     /// <summary>The bar's fill: its right anchor follows the share of pieces placed.</summary>
     public UiRect? fill;
 
+    /// <summary>Where the title's middle stands, as a share of the panel's height from its top: over the bar while the
+    /// bar shows, in the middle of the pill while it does not, so the pill never shows an empty lower half.</summary>
+    public float titleOverBar = 0.36f;
+
+    /// <summary>The title's place while no bar shows.</summary>
+    public float titleAlone = 0.5f;
+
     /// <summary>Title colour of an ordinary level.</summary>
     public Color ordinaryColour = Color.FromBytes(60, 50, 40);
 
@@ -44,6 +51,7 @@ public sealed class BoxHeader : Behaviour
     private int _ordinary = -1;
     private float _shownShare;
     private LevelController? _barLevel;
+    private float _titleAt = -1f;
 
     /// <summary>What the header says for box <paramref name="boxName"/> at level index <paramref name="currentLevel"/>
     /// of <paramref name="ordinaryLevels"/> ordinary ones: "Farm 2/3", or "Farm Golden" once every ordinary level is placed.</summary>
@@ -67,7 +75,11 @@ public sealed class BoxHeader : Behaviour
         var workArea = game?.box?.GetComponent<BoxManager>();
         bool working = game is not null && workArea is not null && game.gobj is { IsDestroyed: false } && game.shelf1View is { ActiveSelf: false };
         if (panel is not null && panel.ActiveSelf != working) panel.SetActive(working);
-        if (!working) return;
+        if (!working)
+        {
+            _titleAt = -1f;
+            return;
+        }
         MakeRoomForOffer();
 
         int box = SelectLevelManager.instance?.currentBoxInt ?? 0;
@@ -106,6 +118,7 @@ public sealed class BoxHeader : Behaviour
         var level = game.level is { IsDestroyed: false } model ? model.GetComponent<LevelController>() : null;
         bool building = level is not null && level.block.Length > 0 && level.target is not null;
         if (bar is not null && bar.ActiveSelf != building) bar.SetActive(building);
+        PlaceTitle(building);
         if (!building || fill is null) return;
         float share = (float)Placed(level!) / level!.block.Length;
         if (!ReferenceEquals(level, _barLevel))
@@ -115,6 +128,24 @@ public sealed class BoxHeader : Behaviour
         }
         _shownShare += (share - _shownShare) * MathF.Min(1f, BarSmoothing * Scene.Time.UnscaledDeltaTime);
         fill.AnchorMax = new System.Numerics.Vector2(_shownShare, 1f);
+    }
+
+    /// <summary>Glides the title (and the golden star beside it) to its place over the bar or alone in the pill; the
+    /// first frame a box shows the header it is put there at once.</summary>
+    private void PlaceTitle(bool overBar)
+    {
+        float wanted = overBar ? titleOverBar : titleAlone;
+        _titleAt = _titleAt < 0f ? wanted : _titleAt + (wanted - _titleAt) * MathF.Min(1f, BarSmoothing * Scene.Time.UnscaledDeltaTime);
+        if (MathF.Abs(_titleAt - wanted) < 1e-3f) _titleAt = wanted;
+        SetAnchorY(title?.GetComponent<UiRect>(), _titleAt);
+        SetAnchorY(goldMark?.GetComponent<UiRect>(), _titleAt);
+    }
+
+    private static void SetAnchorY(UiRect? rect, float y)
+    {
+        if (rect is null || (rect.AnchorMin.Y == y && rect.AnchorMax.Y == y)) return;
+        rect.AnchorMin = new System.Numerics.Vector2(rect.AnchorMin.X, y);
+        rect.AnchorMax = new System.Numerics.Vector2(rect.AnchorMax.X, y);
     }
 
     /// <summary>Places of the model that wear their own material: the pieces that have landed.</summary>

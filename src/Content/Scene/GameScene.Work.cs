@@ -182,6 +182,7 @@ public sealed partial class GameScene
         Solid(turn, "bricks", SceneMeshes.PackContents("pack bricks"), looks.PackBricks, Vector3.Zero, local: true);
         var shine = Solid(pack, "shine", SceneMeshes.Shine("golden shine", 12, 1.2f, 3.2f), looks.Shine, GameWorld.PackInnerOnTray - new Vector3(0f, 0.2f, 0f), local: true);
         shine.SetActive(false);
+        pack.AddComponent<OfferShadow>().shine = shine;
 
         var facing = pack.AddComponent<PackFacing>();
         facing.turn = turn;
