@@ -61,11 +61,22 @@ public static class VariantRunner
             foreach (var label in scene.FindComponents<TextMesh3D>()) label.Enabled = false;
         }
         using var window = GameWindow.Open(scene, new WindowSettings { Renderer = new RendererSettings { Shadows = shadows }, RedrawUnchanged = true });
-        Action frame = () => window.Frame();
+        double findMs = 0;
+        long rays = 0;
+        Action frame = () =>
+        {
+            window.Frame();
+            findMs += window.Renderer.LastFrame.ShadowFindMs;
+            rays += window.Renderer.LastFrame.ShadowRays;
+        };
         for (int i = 0; i < o.Warmup; i++) frame();
+        findMs = 0;
+        rays = 0;
         cpu.MeasureAll(stats, frame);
         var drawn = window.Renderer.LastFrame;
-        Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, {drawn.FlatShadows} flat shadows, shadows {drawn.ShadowForm.ToString().ToLowerInvariant()}");
+        if (drawn.ShadowForm == ShadowForm.Flat)
+            Console.WriteLine($"{variant}: flat shadows found their surfaces in {findMs / o.Frames:F3} ms/frame with {(double)rays / o.Frames:F1} ray casts/frame");
+        Console.WriteLine($"{variant}: {drawn.Renderers} renderers in {drawn.OpaqueDraws} opaque + {drawn.TransparentDraws} transparent draws, {drawn.ShadowDraws} shadow draws, {drawn.FlatShadows} flat shadows from {drawn.ShadowRays} ray casts, shadows {drawn.ShadowForm.ToString().ToLowerInvariant()}");
     }
 
     private static unsafe void RunBare(string variant, Scene scene, BenchOptions o, FrameStats stats, ProcessCpu cpu)

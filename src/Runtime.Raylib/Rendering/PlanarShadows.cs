@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -106,13 +107,19 @@ internal sealed class PlanarShadows : IDisposable
 
     private static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
 
-    /// <summary>Forgets the last frame's casters.</summary>
-    public void BeginFrame()
+    /// <summary>Milliseconds the last frame spent finding where its shadows fall (ray casts and drawn faces).</summary>
+    public double LastFindMs { get; private set; }
+
+    /// <summary>Ray casts this frame's shadows made (each caster's hit is kept while nothing it depends on changes).</summary>
+    public int LastRays => _receivers.RaysCast;
+
+    /// <summary>Forgets the last frame's casters; this frame's shadows fall on the colliders of <paramref name="physics"/>.</summary>
+    public void BeginFrame(PhysicsWorld? physics)
     {
         // Drop the references the last frame left in the slots.
         Array.Clear(_casters, 0, _count);
         _count = 0;
-        _receivers.ClearSurfaces();
+        _receivers.BeginFrame(physics);
     }
 
     /// <summary>A drawn thing in view, whose level faces (if its mesh has few triangles) take shadows.</summary>
@@ -124,8 +131,9 @@ internal sealed class PlanarShadows : IDisposable
         if (faces is not null) _receivers.AddSurface(faces, world, owner);
     }
 
-    /// <summary>A caster in view: its model matrix, its mesh's own bounds, its world bounds and the transform it hangs on.</summary>
-    public void AddCaster(in Matrix4x4 world, in Bounds meshBounds, in Bounds worldBounds, Transform owner)
+    /// <summary>A caster in view (<paramref name="key"/>, its renderer): its model matrix, its mesh's own bounds, its
+    /// world bounds and the transform it hangs on.</summary>
+    public void AddCaster(object key, in Matrix4x4 world, in Bounds meshBounds, in Bounds worldBounds, Transform owner)
     {
         var size = worldBounds.Size;
         if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > MaxCasterSize) return;
@@ -136,7 +144,7 @@ internal sealed class PlanarShadows : IDisposable
         }
         var centre = worldBounds.Center;
         var box = Matrix4x4.CreateScale(Vector3.Max(meshBounds.Size, new Vector3(1e-4f))) * Matrix4x4.CreateTranslation(meshBounds.Center);
-        _casters[_count++] = new Caster(box * world, centre, owner);
+        _casters[_count++] = new Caster(box * world, centre, owner, key);
     }
 
     /// <summary>Finds each caster's surfaces and draws the shadows, all in one draw, into the picture drawn through
@@ -145,12 +153,14 @@ internal sealed class PlanarShadows : IDisposable
     public void Draw(PhysicsWorld? physics, Vector3 lightDirection, in Matrix4x4 viewProjection, float darkness)
     {
         LastCount = 0;
+        LastFindMs = 0;
         if (!(darkness > 0f)) return;
+        long start = Stopwatch.GetTimestamp();
         int kept = 0;
         for (int i = 0; i < _count; i++)
         {
             ref var c = ref _casters[i];
-            int found = _receivers.Find(physics, c.Owner, c.Centre, lightDirection, _planes);
+            int found = _receivers.Find(physics, c.Owner, c.Centre, lightDirection, _planes, c.Key);
             for (int k = 0; k < found; k++)
             {
                 var plane = _planes[k];
@@ -162,6 +172,7 @@ internal sealed class PlanarShadows : IDisposable
                 _matrices[kept++] = m;
             }
         }
+        LastFindMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (kept == 0) return;
 
         Rlgl.EnableShader(_shader.Id);
@@ -192,7 +203,7 @@ internal sealed class PlanarShadows : IDisposable
         }
     }
 
-    private readonly record struct Caster(Matrix4x4 Box, Vector3 Centre, Transform Owner);
+    private readonly record struct Caster(Matrix4x4 Box, Vector3 Centre, Transform Owner, object Key);
 
     public void Dispose()
     {

@@ -18,6 +18,12 @@ public struct RenderStats
     /// <summary>Flat shadows drawn (one per caster in view that found a surface; 0 unless the form is flat).</summary>
     public int FlatShadows;
 
+    /// <summary>Ray casts the flat shadows made to find their surfaces (none for casters and surfaces that stood still).</summary>
+    public int ShadowRays;
+
+    /// <summary>Milliseconds the flat shadows took to find their surfaces.</summary>
+    public double ShadowFindMs;
+
     /// <summary>Confetti flakes drawn.</summary>
     public int Confetti;
 

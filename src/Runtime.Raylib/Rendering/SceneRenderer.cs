@@ -174,7 +174,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (form == ShadowForm.Full && _shadowMapFailed) form = ShadowForm.Flat;
         var physics = form == ShadowForm.Flat ? scene.FindSystem<PhysicsWorld>() : null;
         var flat = form == ShadowForm.Flat ? FlatShadows() : null;
-        flat?.BeginFrame();
+        flat?.BeginFrame(physics);
         Gather(scene, camera, new ViewFrustum(viewProjection), flat, out var sceneBounds, out bool anyOpaque);
         if (!anyOpaque)
         {
@@ -220,6 +220,8 @@ public sealed partial class SceneRenderer : IDisposable
             flat.Draw(physics, lightDir, viewProjection,
                 PlanarShadows.Darkness(lightDir, lightColor, ambient, light?.ShadowStrength ?? 0.75f));
             _stats.FlatShadows = flat.LastCount;
+            _stats.ShadowRays = flat.LastRays;
+            _stats.ShadowFindMs = flat.LastFindMs;
         }
         Rlgl.EnableShader(_shader.Current.Id);
         DrawTransparent();
@@ -289,7 +291,7 @@ public sealed partial class SceneRenderer : IDisposable
                 if (farEnd < batch.SortDepth) batch.SortDepth = farEnd;
                 if (flat is not null)
                 {
-                    if (r.CastShadows) flat.AddCaster(world, mesh.Bounds, bounds, r.Transform);
+                    if (r.CastShadows) flat.AddCaster(r, world, mesh.Bounds, bounds, r.Transform);
                     flat.ConsiderSurface(mesh, world, r.Transform);
                 }
             }

@@ -51,6 +51,13 @@ internal readonly record struct ShadowPlane(float Height, Vector4 GroundClip)
 /// faces, and surfaces that lean (a wall's side, a tilted pack), where a flat shadow would stand out into the air. A
 /// shadow that reaches past a drawn face's edge goes on over the collider under it, so the caster's shadow is found on
 /// both.
+/// <para>The ray cast is the costly part, so each caster's collider hit is kept (<see cref="CasterHit"/>) and cast
+/// again only when something it depends on may have changed: the caster's ray (its drawn centre, the light, its
+/// transform), the collider it met (gone, switched off or moved), or the physics world. The world counts as changed
+/// while a body in it is awake and after any step that ran the simulation or carried kinematic bodies: every change a
+/// ray can see (a collider come or gone, a body moved by code, a layer, a kinematic flag) makes the world's next step a
+/// full one. So a still scene casts no rays; a change made by code between the physics step and the drawing is seen by
+/// the next frame that steps.</para>
 /// </remarks>
 internal sealed class ShadowReceivers
 {
@@ -61,16 +68,55 @@ internal sealed class ShadowReceivers
     // The cut is a little wider than the surface, so a shadow is never lost to rounding at an edge it reaches.
     private const float ClipMargin = 0.002f;
 
+    // Frames a kept hit outlives its caster's last sighting before it is dropped, so a caster gone for good is let go.
+    private const long ForgetAfterFrames = 300;
+
     // Sized for any ray through a full pile, so a frame never grows them.
     private readonly List<RaycastHit> _hits = new(128);
+    // Room for every caster a scene shows at once, so a frame does not grow the table.
+    private readonly Dictionary<object, CasterHit> _hitByCaster = new(512, ReferenceEqualityComparer.Instance);
     private Surface[] _surfaces = new Surface[64];
     private int _surfaceCount;
+    private PhysicsWorld? _world;
+    private long _worldSteps = -1;
+    private long _worldChanges;
+    private long _frame;
+
+    /// <summary>Ray casts made since the last <see cref="BeginFrame"/>.</summary>
+    public int RaysCast { get; private set; }
+
+    /// <summary>Collider hits kept for casters.</summary>
+    public int KeptHits => _hitByCaster.Count;
+
+    /// <summary>Starts a frame drawn over <paramref name="physics"/>: forgets the last frame's drawn surfaces and tells
+    /// whether the world may have changed since the last frame.</summary>
+    public void BeginFrame(PhysicsWorld? physics)
+    {
+        ClearSurfaces();
+        RaysCast = 0;
+        _frame++;
+        long steps = physics is null ? -1 : physics.FullStepCount + physics.KinematicOnlyStepCount;
+        if (physics != _world || steps != _worldSteps || physics is not null && physics.AwakeBodies > 0)
+        {
+            _worldChanges++;
+            _world = physics;
+            _worldSteps = steps;
+        }
+        if (_frame % ForgetAfterFrames == 0) ForgetUnseen();
+    }
 
     /// <summary>Forgets the drawn surfaces of the last frame.</summary>
     public void ClearSurfaces()
     {
         Array.Clear(_surfaces, 0, _surfaceCount);
         _surfaceCount = 0;
+    }
+
+    private void ForgetUnseen()
+    {
+        // Removing while enumerating is allowed for a Dictionary and allocates nothing.
+        foreach (var (key, hit) in _hitByCaster)
+            if (_frame - hit.SeenFrame > ForgetAfterFrames) _hitByCaster.Remove(key);
     }
 
     /// <summary>A drawn thing whose level faces take shadows this frame, drawn with <paramref name="world"/>; ignored
@@ -90,23 +136,14 @@ internal sealed class ShadowReceivers
     /// <summary>The surfaces under the light from <paramref name="from"/> (the centre of the renderer on
     /// <paramref name="caster"/>) along <paramref name="lightDirection"/> (unit length, pointing down and away from the
     /// light), into <paramref name="planes"/> (room for two): a drawn face met first, then the collider under it; how many.</summary>
-    public int Find(PhysicsWorld? physics, Transform caster, Vector3 from, Vector3 lightDirection, Span<ShadowPlane> planes)
+    /// <param name="key">What the caster's collider hit is kept under between frames (its renderer); null casts anew.</param>
+    public int Find(PhysicsWorld? physics, Transform caster, Vector3 from, Vector3 lightDirection, Span<ShadowPlane> planes, object? key = null)
     {
         if (!(lightDirection.Y < -0.1f)) return 0;
-        float nearest = MaxDistance;
-        int count = 0;
-        ShadowPlane below = default;
-        if (physics is not null && NearestCollider(physics, caster, from, lightDirection, out var hit))
-        {
-            // A surface that leans takes no flat shadow, and hides any face beyond it.
-            nearest = hit.Distance;
-            if (hit.Normal.Y >= MinUpward)
-            {
-                var b = hit.Collider.Bounds;
-                below = ShadowPlane.At(hit.Point.Y, Clip(b));
-                count = 1;
-            }
-        }
+        var collider = ColliderUnder(physics, caster, from, lightDirection, key);
+        float nearest = collider.Distance;
+        int count = collider.Level ? 1 : 0;
+        var below = collider.Plane;
         bool onFace = false;
         ShadowPlane face = default;
         for (int i = 0; i < _surfaceCount; i++)
@@ -150,8 +187,38 @@ internal sealed class ShadowReceivers
         return new Vector4(min.X - ClipMargin, min.Y - ClipMargin, max.X + ClipMargin, max.Y + ClipMargin);
     }
 
+    /// <summary>The collider the light from the caster meets first, kept from an earlier frame when nothing it
+    /// depends on changed.</summary>
+    private CasterHit ColliderUnder(PhysicsWorld? physics, Transform caster, Vector3 from, Vector3 lightDirection, object? key)
+    {
+        if (physics is null) return CasterHit.None;
+        if (key is not null && _hitByCaster.TryGetValue(key, out var kept) && kept.Holds(_worldChanges, from, lightDirection, caster))
+        {
+            kept.SeenFrame = _frame;
+            _hitByCaster[key] = kept;
+            return kept;
+        }
+        var found = CasterHit.None;
+        if (NearestCollider(physics, caster, from, lightDirection, out var hit))
+        {
+            // A surface that leans takes no flat shadow, and hides any face beyond it.
+            bool level = hit.Normal.Y >= MinUpward;
+            found = new CasterHit(hit.Collider, hit.Collider.Transform.Version, hit.Distance, level,
+                level ? ShadowPlane.At(hit.Point.Y, Clip(hit.Collider.Bounds)) : default);
+        }
+        if (key is null) return found;
+        found.WorldChanges = _worldChanges;
+        found.From = from;
+        found.Light = lightDirection;
+        found.CasterVersion = caster.Version;
+        found.SeenFrame = _frame;
+        _hitByCaster[key] = found;
+        return found;
+    }
+
     private bool NearestCollider(PhysicsWorld physics, Transform caster, Vector3 from, Vector3 lightDirection, out RaycastHit nearest)
     {
+        RaysCast++;
         int count = physics.RaycastAll(new Ray(from, lightDirection), _hits, MaxDistance);
         nearest = default;
         bool found = false;
@@ -176,4 +243,28 @@ internal sealed class ShadowReceivers
         caster.IsChildOf(surface) || surface.IsChildOf(caster);
 
     private readonly record struct Surface(LevelFaces Faces, Matrix4x4 World, Matrix4x4 Inverse, Transform Owner);
+
+    /// <summary>The collider a caster's light met (null for none within <see cref="MaxDistance"/>), how far, and the
+    /// plane it gives when it is level; with what the hit depended on, to tell when it must be cast again.</summary>
+    private struct CasterHit(Collider? receiver, long receiverVersion, float distance, bool level, ShadowPlane plane)
+    {
+        public static CasterHit None => new(null, 0, MaxDistance, false, default);
+
+        public readonly Collider? Receiver = receiver;
+        public readonly long ReceiverVersion = receiverVersion;
+        public readonly float Distance = distance;
+        public readonly bool Level = level;
+        public readonly ShadowPlane Plane = plane;
+        public long WorldChanges;
+        public Vector3 From;
+        public Vector3 Light;
+        public long CasterVersion;
+        public long SeenFrame;
+
+        /// <summary>Whether the hit still stands: the world unchanged, the same ray from the same caster, and the
+        /// collider met still there where it was.</summary>
+        public readonly bool Holds(long worldChanges, Vector3 from, Vector3 light, Transform caster) =>
+            WorldChanges == worldChanges && From == from && Light == light && CasterVersion == caster.Version &&
+            (Receiver is null || !Receiver.IsDestroyed && Receiver.IsActiveAndEnabled && Receiver.Transform.Version == ReceiverVersion);
+    }
 }

@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
     /// or only kinematic bodies moving clear of every dynamic one.</summary>
     public long FullStepCount { get; private set; }
 
+    /// <summary>Steps that ran no simulation but carried kinematic bodies to their targets (they may stay asleep
+    /// while they move). With <see cref="FullStepCount"/> it tells whether anything a ray can meet moved.</summary>
+    public long KinematicOnlyStepCount { get; private set; }
+
     /// <summary>Dynamic and kinematic bodies awake after the last step.</summary>
     public int AwakeBodies { get; private set; }
 
@@ -90,6 +94,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts every driven kinematic body at the pose the step would have carried it to.</summary>
     private void MoveDrivenBodies()
     {
+        KinematicOnlyStepCount++;
         for (int i = 0; i < _driven.Count; i++)
         {
             var pb = _driven[i];

@@ -140,6 +140,68 @@ public sealed class ShadowReceiversTests
         Assert.Empty(Find(Caster(new Vector3(0f, -1f, 0f))));
     }
 
+    /// <summary>One drawn frame's search for a kept caster: a physics step, then the search as the renderer makes it.</summary>
+    private (ShadowPlane[] Planes, int Rays) FrameFind(object key, Transform caster, Vector3 from)
+    {
+        _scene.Step(1f / 120f);
+        _receivers.BeginFrame(_scene.Physics);
+        var planes = new ShadowPlane[2];
+        int count = _receivers.Find(_scene.Physics, caster, from, Light, planes, key);
+        return (planes[..count], _receivers.RaysCast);
+    }
+
+    [Fact]
+    public void A_still_caster_over_a_still_world_keeps_its_hit_and_casts_again_when_it_or_what_it_met_changes()
+    {
+        var key = new object();
+        var caster = Caster(new Vector3(0.05f, 0.8f, 0.05f));
+        var from = caster.Transform.Position;
+        // A quarter of a second: the new bodies join and the tray, at rest, falls asleep.
+        void Settle()
+        {
+            for (int i = 0; i < 30; i++) FrameFind(key, caster.Transform, from);
+        }
+        Settle();
+
+        var (still, rays) = FrameFind(key, caster.Transform, from);
+        Assert.Equal(0, rays);
+        Assert.Equal(0.3f, Assert.Single(still).Height, 4);
+
+        // The caster moves (drawn elsewhere, or its transform moved by code): its shadow follows at once.
+        var (moved, movedRays) = FrameFind(key, caster.Transform, new Vector3(1.2f, 0.5f, 1f));
+        Assert.Equal(1, movedRays);
+        Assert.Equal(0f, Assert.Single(moved).Height, 4);
+        caster.Transform.Position += new Vector3(0f, 0.01f, 0f);
+        Assert.Equal(1, FrameFind(key, caster.Transform, from).Rays);
+
+        // The tray it lay on leaves (a kinematic body carried away) or goes: the shadow drops to the floor.
+        var tray = FindObject("tray");
+        Assert.NotNull(tray);
+        Settle();
+        tray.Transform.Position += new Vector3(0f, 0f, 2f);
+        var left = FrameFind(key, caster.Transform, from);
+        Assert.Equal(1, left.Rays);
+        Assert.Equal(0f, Assert.Single(left.Planes).Height, 4);
+        tray.Transform.Position -= new Vector3(0f, 0f, 2f);
+        Settle();
+        Assert.Equal(0.3f, Assert.Single(FrameFind(key, caster.Transform, from).Planes).Height, 4);
+        _scene.Destroy(tray);
+        Assert.Equal(0f, Assert.Single(FrameFind(key, caster.Transform, from).Planes).Height, 4);
+
+        // Something new put under a still caster is found by the next frame that steps.
+        Settle();
+        Solid("box put down", new Vector3(0.05f, 0.2f, 0.05f), new Vector3(0.3f, 0.2f, 0.3f));
+        var (onBox, _) = FrameFind(key, caster.Transform, from);
+        Assert.Equal(0.3f, Assert.Single(onBox).Height, 4);
+    }
+
+    private SceneObject? FindObject(string name)
+    {
+        foreach (var root in _scene.Roots)
+            if (root.Name == name) return root;
+        return null;
+    }
+
     [Fact]
     public void Flattening_moves_every_point_along_the_light_onto_the_raised_plane()
     {
