@@ -107,6 +107,42 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Shadows_set_for_the_run_show_in_the_panel_and_replace_the_saved_choice_only_once_the_player_steps_them()
+    {
+        var game = new PlayedGame();
+        game.Wait(0.5f);
+        var panel = game.Content.Settings;
+        var folder = Directory.CreateTempSubdirectory("boxed-builds-settings-").FullName;
+        SettingsFile File() => new(folder, game.Scene.Log);
+        panel.Use(File());
+        var changes = new List<GameSettings>();
+        panel.Changed += changes.Add;
+        panel.SetShadowsForRun(ShadowSetting.Off);
+        Escape(game);
+        Assert.Equal(ShadowSetting.Off, panel.ShadowsInForce);
+        Assert.Equal("SHADOWS: OFF", panel.shadowsLabel!.Text);
+        Assert.Single(changes);
+
+        // Another change saves the player's own shadows with it, not the run's.
+        game.Tap(Control(panel.panel!, "Music"));
+        Assert.Equal(GameSettings.Defaults with { Music = false }, File().Load());
+        Assert.Equal("SHADOWS: OFF", panel.shadowsLabel.Text);
+
+        // Stepping the shadows goes on from those shown, and from then on the panel's choice is the saved one, even
+        // when it is what was saved already.
+        var shadows = Control(panel.panel!, "Shadows");
+        game.Tap(shadows);
+        Assert.Equal(ShadowSetting.Auto, panel.ShadowsInForce);
+        Assert.Equal("SHADOWS: AUTO", panel.shadowsLabel.Text);
+        Assert.Equal(ShadowSetting.Auto, changes[^1].Shadows);
+        Assert.Equal(3, changes.Count);
+        game.Tap(shadows);
+        Assert.Equal(ShadowSetting.On, panel.ShadowsInForce);
+        Assert.Equal(ShadowSetting.On, File().Load().Shadows);
+        Assert.Empty(game.UnexpectedErrors);
+    }
+
+    [Fact]
     public void An_advert_and_the_panel_open_together_never_release_each_other_s_hold_on_the_game()
     {
         var game = new PlayedGame(gold: GoldChoice.Skip);

@@ -16,6 +16,11 @@ namespace BoxedBuilds.Game;
 /// fullscreen from <see cref="Changed"/>. Every change is saved at once to the <see cref="SettingsFile"/> given by
 /// <see cref="Use"/>.
 /// </para>
+/// <para>
+/// A run may be started with shadows of its own (<see cref="SetShadowsForRun"/>, from the command line): the panel shows
+/// those, since they are what the player sees, and the saved choice stays as it was until the player steps the shadows
+/// control, which goes on from what is shown and saves the new choice.
+/// </para>
 /// </remarks>
 public sealed class SettingsPanel : Behaviour
 {
@@ -38,9 +43,13 @@ public sealed class SettingsPanel : Behaviour
     public Label? fullscreenLabel;
 
     private SettingsFile? _file;
+    private ShadowSetting? _shadowsForRun;
 
-    /// <summary>The settings in force.</summary>
+    /// <summary>The player's settings, as saved.</summary>
     public GameSettings Settings { get; private set; } = GameSettings.Defaults;
+
+    /// <summary>The shadows in force: this run's own until the player picks some in the panel, else the saved choice.</summary>
+    public ShadowSetting ShadowsInForce => _shadowsForRun ?? Settings.Shadows;
 
     /// <summary>Whether the panel is open (and the game paused by it).</summary>
     public bool IsOpen { get; private set; }
@@ -110,7 +119,22 @@ public sealed class SettingsPanel : Behaviour
 
     public void ToggleSounds() => Change(Settings with { Sounds = !Settings.Sounds });
 
-    public void NextShadows() => Change(Settings with { Shadows = GameSettings.NextShadows(Settings.Shadows) });
+    /// <summary>Steps the shadows on from those in force, and saves the step as the player's choice.</summary>
+    public void NextShadows()
+    {
+        var next = GameSettings.NextShadows(ShadowsInForce);
+        bool hadRunShadows = _shadowsForRun is not null;
+        _shadowsForRun = null;
+        Change(Settings with { Shadows = next }, announce: hadRunShadows);
+    }
+
+    /// <summary>Shadows for this run only, over the saved choice, which they leave as it is.</summary>
+    public void SetShadowsForRun(ShadowSetting shadows)
+    {
+        _shadowsForRun = shadows;
+        Refresh();
+        Changed?.Invoke(Settings);
+    }
 
     public void ToggleFullscreen() => Change(Settings with { Fullscreen = !Settings.Fullscreen });
 
@@ -120,9 +144,17 @@ public sealed class SettingsPanel : Behaviour
         if (Settings.Fullscreen != fullscreen) Change(Settings with { Fullscreen = fullscreen });
     }
 
-    private void Change(GameSettings settings)
+    /// <param name="announce">Refresh and raise <see cref="Changed"/> even when the saved settings stay the same (the
+    /// shadows in force changed all the same).</param>
+    private void Change(GameSettings settings, bool announce = false)
     {
-        if (settings == Settings) return;
+        if (settings == Settings)
+        {
+            if (!announce) return;
+            Refresh();
+            Changed?.Invoke(Settings);
+            return;
+        }
         Settings = settings;
         Scene.Log.Info($"Settings: {settings}.");
         _file?.Save(settings);
@@ -145,7 +177,7 @@ public sealed class SettingsPanel : Behaviour
         Show(musicLabel, "MUSIC", Settings.Music);
         Show(soundsLabel, "SOUNDS", Settings.Sounds);
         Show(fullscreenLabel, "FULLSCREEN", Settings.Fullscreen);
-        var shadows = Settings.Shadows switch
+        var shadows = ShadowsInForce switch
         {
             ShadowSetting.Off => ("OFF", s_offColour),
             // "on" in the file: the full shadow map always, where auto may settle on flat shadows.

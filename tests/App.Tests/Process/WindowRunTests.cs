@@ -124,6 +124,30 @@ public sealed class WindowRunTests(XvfbDisplay display)
         Assert.All(decisions, d => Assert.DoesNotContain(" took 0.0 ms", d));
     }
 
+    [WindowFact]
+    public void ShadowsFromTheCommandLineAreInForceAndNotSavedWhenTheSettingsChangeOtherwise()
+    {
+        var dir = AppProcess.TempFolder("window-run-shadows");
+        var script = Path.Combine(dir, "music.txt");
+        // The cog, a look at the panel, then its music control.
+        File.WriteAllText(script, "wait 1.5\ntap 498 48\nwait 0.5\nscreenshot panel\nwait 0.2\ntap 270 304\nwait 0.5\n");
+        var data = Path.Combine(dir, "data");
+        var shots = Path.Combine(dir, "shots");
+        var run = AppProcess.RunInWindow(
+            ["--seconds", "3", "--script", script, "--data-dir", data, "--screenshots", shots, "--seed", "7", "--shadows", "on"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains("shadows were full at the end", run.StandardError);
+        // The panel shows the full shadows in force (the green of FULL), not the saved choice (the blue of AUTO).
+        var panel = Png.Load(Directory.GetFiles(shots, "*-panel.png").Single());
+        var shadowsControl = Region.Of(panel, 100, 468, 140, 490);
+        Assert.True(shadowsControl.Share(p => p.G > p.R + 60 && p.G > p.B + 60) > 0.6, "the shadows control is not the green of FULL");
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.False(saved.RootElement.GetProperty("music").GetBoolean());
+        Assert.Equal("auto", saved.RootElement.GetProperty("shadows").GetString());
+    }
+
     private static double Lum((byte R, byte G, byte B) p) => 0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B;
 
     private sealed class Region
