@@ -8,7 +8,7 @@ namespace BoxedBuilds.App;
 /// <remarks>
 /// Lines: <c>wait SECONDS</c>, <c>pointer X Y</c> (move), <c>press</c>, <c>release</c>, <c>tap X Y</c> (move, press,
 /// release on the next frame), <c>key NAME</c> (a <see cref="Key"/> name such as Space, Escape, A, Digit1, F12),
-/// <c>screenshot NAME</c>. Coordinates are pixels of the 540 x 960 reference view, origin top left, and are scaled
+/// <c>screenshot NAME</c> (the frame with the lines before it done, none after). Coordinates are pixels of the 540 x 960 reference view, origin top left, and are scaled
 /// to the actual viewport. Blank lines and text after <c>#</c> are ignored. Words are case-insensitive.
 /// </remarks>
 public sealed class InputScript

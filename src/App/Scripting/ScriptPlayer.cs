@@ -8,6 +8,8 @@ namespace BoxedBuilds.App;
 /// Call <see cref="Advance"/> once a frame, before the scene steps. Events run in order until a wait; a wait of S
 /// seconds holds the rest until the clock (<see cref="Time.UnscaledElapsed"/>, real time in a window and simulated
 /// time headless) has moved on by S. A tap presses in one frame and releases in the next, as a quick finger does.
+/// A screenshot shows the frame as it was when its line ran: it is taken at the end of that frame, so input after it
+/// waits for the next frame (and is not in the picture), while the input before it is.
 /// </remarks>
 public sealed class ScriptPlayer
 {
@@ -15,6 +17,7 @@ public sealed class ScriptPlayer
     private int _next;
     private double _waitUntil = double.NegativeInfinity;
     private bool _releasePending;
+    private bool _inputHeld;
     private Vector2 _pointer;
 
     public ScriptPlayer(InputScript script) => _script = script;
@@ -33,11 +36,14 @@ public sealed class ScriptPlayer
             _releasePending = false;
             return;
         }
+        _inputHeld = false;
         double now = scene.Time.UnscaledElapsed;
         while (_next < _script.Events.Count)
         {
             if (now < _waitUntil) return;
-            var e = _script.Events[_next++];
+            var e = _script.Events[_next];
+            if (_inputHeld && IsInput(e.Kind)) return;
+            _next++;
             switch (e.Kind)
             {
                 case ScriptEventKind.Wait:
@@ -65,8 +71,11 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptEventKind.Screenshot:
                     screenshot(e.Name);
+                    _inputHeld = true;
                     break;
             }
         }
     }
+
+    private static bool IsInput(ScriptEventKind kind) => kind is not (ScriptEventKind.Wait or ScriptEventKind.Screenshot);
 }

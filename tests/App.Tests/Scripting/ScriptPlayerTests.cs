@@ -55,6 +55,24 @@ public sealed class ScriptPlayerTests
         Assert.Equal(["half", "same-frame"], _screenshots);
     }
 
+    [Theory]
+    [InlineData("key B")]
+    [InlineData("pointer 100 100")]
+    [InlineData("tap 100 100")]
+    [InlineData("press")]
+    public void AScreenshotShowsTheFrameWithTheInputBeforeItAndNoneOfTheInputAfterIt(string after)
+    {
+        var player = Player($"key A\nscreenshot shot\nwait 0\nscreenshot same\n{after}");
+        Frame(player);
+        Assert.Equal(["shot", "same"], _screenshots);
+        Assert.True(_scene.Input.KeyWentDown(Key.A));
+        // Nothing after the screenshots reached the frame they show.
+        Assert.False(_scene.Input.KeyWentDown(Key.B) || _scene.Input.RawPressBegan || _scene.Input.PointerPosition == new Vector2(100, 100));
+
+        Frame(player);
+        Assert.True(_scene.Input.KeyWentDown(Key.B) || _scene.Input.RawPressBegan || _scene.Input.PointerPosition == new Vector2(100, 100));
+    }
+
     [Fact]
     public void CoordinatesScaleFromTheReferenceViewToTheViewport()
     {
