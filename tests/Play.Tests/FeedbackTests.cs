@@ -208,6 +208,38 @@ public class FeedbackTests
         Assert.False(shadow.ActiveSelf);
     }
 
+    [Fact]
+    public void A_finished_model_taking_its_place_in_the_display_model_swells_and_settles_with_a_sparkle_and_a_sound_and_moves_nothing()
+    {
+        var game = new PlayedGame();
+        var reveal = game.Scene.FindComponent<SlotReveal>()!;
+        Assert.True(game.PlayUntil(GamePhase.Placing, maxSeconds: 120f), game.Errors);
+        // A display model that comes out of the box is no reveal.
+        Assert.Equal(0, reveal.Reveals);
+        var display = GameManager.instance!.target!;
+        var slot = display.Transform.GetChild(0).SceneObject;
+        var placed = Sound(SlotReveal.PlacedSound);
+        for (int frame = 0; frame < 240 && !slot.ActiveSelf; frame++) game.Driver.Frame();
+        Assert.True(slot.ActiveSelf);
+        var bricks = slot.GetComponentsInChildren<Renderer>();
+        var poses = bricks.Select(r => (r.Transform.Position, r.Transform.Rotation, r.Transform.LocalScale)).ToList();
+        game.Driver.Frame();
+        Assert.Equal(1, reveal.Reveals);
+        Assert.True(placed.IsPlaying);
+        Assert.True(reveal.sparkle!.IsAlive);
+        float widest = 1f;
+        for (int frame = 0; frame < (int)((reveal.popSeconds + 0.1f) * 120f); frame++)
+        {
+            widest = MathF.Max(widest, bricks.Max(r => r.DrawScale));
+            game.Driver.Frame();
+        }
+        Assert.True(widest > 1.15f, $"the model swelled to {widest:0.00} only");
+        Assert.False(reveal.Popping);
+        Assert.All(bricks, r => Assert.Equal((1f, Vector3.Zero), (r.DrawScale, r.DrawOffset)));
+        Assert.Equal(poses, bricks.Select(r => (r.Transform.Position, r.Transform.Rotation, r.Transform.LocalScale)).ToList());
+        Assert.Equal(1, reveal.Reveals);
+    }
+
     private static GameScene Built(PlayedGame game) => game.Content;
 
     private static (SceneObject Piece, Vector2 At) WrongPieceOnScreen(PlayedGame game, LevelController level)

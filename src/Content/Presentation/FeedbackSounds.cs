@@ -17,6 +17,18 @@ internal static class FeedbackSounds
         return new AudioClip(PlayFeedback.WrongSound, SoundBank.Level(signal), SoundBank.SampleRate);
     }
 
+    /// <summary>A bright "pling" rising a fifth: a finished model has taken its place in the box's display model.
+    /// Light and short, under the win's fanfare, so it marks the moment without crowding what follows.</summary>
+    public static AudioClip Placed()
+    {
+        const float seconds = 0.42f;
+        int n = (int)(seconds * SoundBank.SampleRate);
+        var signal = new float[n];
+        Blip(signal, 0f, 0.16f, 784f);
+        Blip(signal, 0.09f, 0.32f, 1175f);
+        return new AudioClip(SlotReveal.PlacedSound, SoundBank.Level(signal), SoundBank.SampleRate);
+    }
+
     /// <summary>A rounded tone (a sine with a little of its octave) with a quick rise and a smooth fall.</summary>
     private static void Blip(float[] into, float start, float length, float pitch)
     {

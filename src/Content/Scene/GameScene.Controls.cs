@@ -80,6 +80,7 @@ public sealed partial class GameScene
                 Sound(SoundNames.Phap, SoundBank.Phap(), 0.9f),
                 Sound(SoundNames.Win, SoundBank.Win(), 0.9f),
                 Sound(PlayFeedback.WrongSound, FeedbackSounds.Nope(), 0.6f),
+                Sound(SlotReveal.PlacedSound, FeedbackSounds.Placed(), 0.5f),
             ],
         },
     ];

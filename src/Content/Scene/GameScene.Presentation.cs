@@ -51,6 +51,18 @@ public sealed partial class GameScene
         Celebration.homeRotation = view.Transform.Rotation;
         Celebration.banner = BuildBanner();
 
+        var sparkle = s.CreateObject("slot sparkle", feedback.Transform);
+        var glitter = sparkle.AddComponent<ParticleBurst>();
+        glitter.PlayOnCreate = false;
+        glitter.Count = 40;
+        glitter.Speed = 0.45f;
+        glitter.Spread = 180f;
+        glitter.Gravity = 0.15f;
+        glitter.Size = 0.009f;
+        glitter.Lifetime = 0.9f;
+        glitter.Colors = [new Color(1f, 1f, 1f), new Color(1f, 0.93f, 0.6f), new Color(1f, 0.84f, 0.3f)];
+        feedback.AddComponent<SlotReveal>().sparkle = glitter;
+
         var invite = feedback.AddComponent<ShelfInvite>();
         invite.shelf = Shelf;
         invite.canvas = overlay.GetComponent<Canvas>();

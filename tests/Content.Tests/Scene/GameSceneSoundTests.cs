@@ -8,7 +8,7 @@ public class GameSceneSoundTests : GameSceneFixture
 {
     private static readonly string[] s_effects =
         [SoundNames.Cutting, SoundNames.Shake, SoundNames.Tearing, SoundNames.LegoDrop, SoundNames.Pick, SoundNames.Fly, SoundNames.Phap, SoundNames.Win,
-            PlayFeedback.WrongSound];
+            PlayFeedback.WrongSound, SlotReveal.PlacedSound];
 
     [Fact]
     public void The_catalogue_has_the_music_loop_and_every_effect_in_their_groups()
