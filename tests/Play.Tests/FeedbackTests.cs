@@ -81,6 +81,29 @@ public class FeedbackTests
         Assert.Equal(header.titleAlone, title.AnchorMin.Y, 3);
     }
 
+    [Theory]
+    [InlineData(GoldChoice.Watch, true)]
+    [InlineData(GoldChoice.Skip, false)]
+    public void Once_the_box_is_done_the_header_says_so_with_the_star_only_when_the_golden_level_was_built(GoldChoice gold, bool built)
+    {
+        var game = new PlayedGame(gold: gold);
+        var header = Built(game).Header;
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 400f), game.Errors);
+        Assert.Equal("Farm Golden", header.title!.Text);
+        var boxContinue = GameManager.instance!.boxCanvas!.Transform.Find(ChildNames.Continue)!.SceneObject;
+        for (int frame = 0; frame < 120 * 200 && !boxContinue.ActiveSelf; frame++)
+        {
+            game.Probe.Observe();
+            game.Player.Act();
+            game.Driver.Frame();
+        }
+        Assert.True(boxContinue.ActiveSelf, game.Errors);
+        game.Driver.Frame();
+        Assert.Equal("Farm complete", header.title.Text);
+        Assert.Equal(built, header.goldMark!.ActiveSelf);
+        Assert.Equal(built ? header.goldenColour : header.ordinaryColour, header.title.Color);
+    }
+
     [Fact]
     public void The_golden_pack_throws_no_shadow_while_it_floats_in_the_offer_and_casts_one_again_once_granted()
     {

@@ -6,7 +6,7 @@ using BoxedBuilds.Runtime;
 namespace BoxedBuilds.Content;
 
 /// <summary>The header at the top of the screen while a box is worked: the box's name and which of its levels
-/// this is ("Farm 2/3", the golden one marked), and during construction a bar of the pieces placed in the model.</summary>
+/// this is ("Farm 2/3", the golden one marked, "Farm complete" once its "Continue" waits), and during construction a bar of the pieces placed in the model.</summary>
 /// <remarks>Its texts are made only when the box or the level changes, never in a frame of play.</remarks>
 public sealed class BoxHeader : Behaviour
 {
@@ -49,6 +49,7 @@ public sealed class BoxHeader : Behaviour
     private int _box = -1;
     private int _level = -1;
     private int _ordinary = -1;
+    private int _done = -1;
     private float _shownShare;
     private LevelController? _barLevel;
     private float _titleAt = -1f;
@@ -61,6 +62,10 @@ public sealed class BoxHeader : Behaviour
         int shown = Math.Max(currentLevel, 0) + 1;
         return boxName + " " + shown.ToString(CultureInfo.InvariantCulture) + "/" + ordinaryLevels.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>What the header says once every level of box <paramref name="boxName"/> is done and its "Continue" waits:
+    /// "Farm complete", whether the golden level was built or declined.</summary>
+    public static string DoneText(string boxName) => boxName + " complete";
 
     /// <summary>Whether level index <paramref name="currentLevel"/> is past the ordinary ones: the golden level.</summary>
     public static bool IsGolden(int currentLevel, int ordinaryLevels) => ordinaryLevels > 0 && currentLevel >= ordinaryLevels;
@@ -89,21 +94,34 @@ public sealed class BoxHeader : Behaviour
         bool handedOver = tapped is null || ReferenceEquals(workArea!.levelList, tapped.levelList);
         int ordinary = handedOver ? workArea!.levelList.Length : tapped!.levelList.Length;
         int level = handedOver ? workArea!.currentLevel : 0;
-        if (box != _box || level != _level || ordinary != _ordinary)
+        // 0: levels to play; 1: the box is done without its golden level; 2: done with it.
+        int done = !BoxDone(game) ? 0 : GoldenBuilt(game) ? 2 : 1;
+        if (box != _box || level != _level || ordinary != _ordinary || done != _done)
         {
             _box = box;
             _level = level;
             _ordinary = ordinary;
-            bool golden = IsGolden(level, ordinary);
+            _done = done;
+            // Once the box is done the star stays only for a golden level that was built: a declined one is no golden level.
+            bool golden = done == 0 ? IsGolden(level, ordinary) : done == 2;
             if (title is not null)
             {
-                title.Text = Text(BoxName(box), level, ordinary);
+                title.Text = done == 0 ? Text(BoxName(box), level, ordinary) : DoneText(BoxName(box));
                 title.Color = golden ? goldenColour : ordinaryColour;
             }
             goldMark?.SetActive(golden);
         }
         UpdateBar(game!);
     }
+
+    /// <summary>Whether the box's own "Continue" waits: every level placed, the golden one built or declined.</summary>
+    private static bool BoxDone(GameManager game) =>
+        game.boxCanvas is { ActiveSelf: true } canvas && canvas.Transform.Find(ChildNames.Continue) is { SceneObject.ActiveSelf: true };
+
+    /// <summary>Whether the display model shows its golden slot, the last one.</summary>
+    private static bool GoldenBuilt(GameManager game) =>
+        game.target is { IsDestroyed: false } display && display.Transform.ChildCount > 0
+        && display.Transform.GetChild(display.Transform.ChildCount - 1).SceneObject.ActiveSelf;
 
     private void MakeRoomForOffer()
     {
