@@ -17,8 +17,8 @@ public sealed class AutoplayRecording
     /// <summary>Bodies awake after the frame's physics (dynamic and kinematic).</summary>
     public readonly List<int> Awake = new();
 
-    /// <summary>Awake bodies that the next step sweeps (continuous collision detection).</summary>
-    public readonly List<int> Swept = new();
+    /// <summary>Awake bodies that got contacts ahead in the step (fast continuous bodies).</summary>
+    public readonly List<int> Fast = new();
     public readonly List<GamePhase> Phases = new();
 
     /// <summary>The piece count of the level under construction at each frame, 0 outside construction.</summary>
@@ -57,7 +57,7 @@ public sealed class AutoplayRecording
             r.UpdateMs.Add(game.UpdateMs);
             r.Bytes.Add(b1 - b0);
             r.Awake.Add(game.Scene.Physics.AwakeBodies);
-            r.Swept.Add(game.Scene.Physics.SweptBodies);
+            r.Fast.Add(game.Scene.Physics.FastBodies);
             r.Phases.Add(game.Probe.Phase);
             r.Pieces.Add(game.Probe.Phase == GamePhase.Construction && LevelController.instance is { IsDestroyed: false } lc ? lc.block.Length : 0);
         }
@@ -107,10 +107,10 @@ public sealed class AutoplayRecording
             parts.Add($"{range}: {ms.Count} frames {ms.Sum() / 1000:F2} s (median {Percentile(ms, 0.5) * 1000:F0} µs)");
             from = top + 1;
         }
-        long awake = 0, swept = 0;
-        for (int i = 0; i < Awake.Count; i++) { awake += Awake[i]; swept += Swept[i]; }
+        long awake = 0, fast = 0;
+        for (int i = 0; i < Awake.Count; i++) { awake += Awake[i]; fast += Fast[i]; }
         return $"physics {PhysicsMs.Sum() / 1000:F2} s of {FrameMs.Sum() / 1000:F2} s of frames (update {UpdateMs.Sum() / 1000:F2} s), {FullSteps} of {Steps} steps simulated in full, "
-            + $"{awake} awake body-frames of which {swept} swept; by bodies awake: " + string.Join(", ", parts);
+            + $"{awake} awake body-frames of which {fast} fast (contacts ahead); by bodies awake: " + string.Join(", ", parts);
     }
 
     public static string BytesLine(string label, List<long> bytes) =>

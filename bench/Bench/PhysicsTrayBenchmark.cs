@@ -3,7 +3,7 @@ using BoxedBuilds.Runtime;
 
 namespace BoxedBuilds.Bench;
 
-/// <summary>A level's worth of pieces poured at once: 300 swept (CCD) bricks dropped onto a rimmed tray.</summary>
+/// <summary>A level's worth of pieces poured at once: 300 continuous bricks (contacts ahead while fast) dropped onto a rimmed tray.</summary>
 /// <remarks>
 /// Each frame is one <see cref="Scene.Step"/> of a scene that holds only the tray and the bricks, so its cost is the
 /// physics (fixed 1/120 s steps, one per frame). Settling is measured once, from the drop; the settled pile over the
@@ -19,7 +19,7 @@ public sealed class PhysicsTrayBenchmark : IBenchmark
 
     public string Name => "physics-tray";
 
-    public string Description => "300 CCD bricks dropped on a tray: physics per frame settling and settled, allocations";
+    public string Description => "300 continuous bricks dropped on a tray: physics per frame settling and settled, allocations";
 
     public void Run(BenchmarkOptions options)
     {

@@ -25,7 +25,7 @@ public sealed partial class GameScene
         Tray.AddComponent<MeshFilter>().Mesh = TrayMesh();
         Tray.AddComponent<MeshRenderer>().Material = looks.Tray;
         // The floor's collider reaches well below the drawn floor, into the table: a piece pushed down through the
-        // top by the pile over it, in a step it is not swept, still comes out on top instead of through the bottom.
+        // top by the pile over it, in a step it is not fast, still comes out on top instead of through the bottom.
         var floor = Tray.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0f, floorTop - TrayFloorDepth / 2f, 0f);
         floor.Size = new Vector3(TraySize.X, TrayFloorDepth, TraySize.Z);

@@ -6,6 +6,7 @@ public enum CollisionDetectionMode
     /// <summary>Contacts are found at the end of each step; a small fast body may pass through a thin one.</summary>
     Discrete,
 
-    /// <summary>The body's motion during a step is swept, so small fast pieces do not tunnel through the tray.</summary>
+    /// <summary>While the body moves fast it gets contacts ahead with whatever it may reach in a step, so small fast
+    /// pieces do not tunnel through the tray or press into a thin plate.</summary>
     ContinuousSpeculative,
 }

@@ -71,7 +71,7 @@ internal sealed class PhysicsBody
     public JQuaternion DriveOrientation { get; set; }
 
     /// <summary>The thinnest edge of the box around the body's solid shapes, in its own frame, physics units;
-    /// infinite while it has none. How far the body may move in a step without a sweep is measured against it.</summary>
+    /// infinite while it has none. How far the body may move in a step before it is fast is measured against it.</summary>
     public float Thinnest { get; private set; } = float.PositiveInfinity;
 
     /// <summary>How far the body's solid shapes reach from its origin, physics units: turning at a rate moves its
@@ -142,7 +142,6 @@ internal sealed class PhysicsBody
             Wake();
         }
         Body.AffectedByGravity = rb.UseGravity;
-        Body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative;
     }
 
     /// <summary>Measures <see cref="Thinnest"/> and <see cref="Reach"/> from the solid shapes just built.</summary>
@@ -178,14 +177,12 @@ internal sealed class PhysicsBody
         Reach = JVector.Max(JVector.Abs(min), JVector.Abs(max)).Length();
     }
 
-    /// <summary>Wakes the body, with its sweep back on at once: a sleeping piece thrown by code must not tunnel in
-    /// the step that wakes it.</summary>
+    /// <summary>Wakes the body.</summary>
     public void Wake()
     {
         if (IsStatic) return;
         World.NeedStep();
         Body.SetActivationState(true);
-        if (Rigidbody is { CollisionDetection: CollisionDetectionMode.ContinuousSpeculative }) Body.EnableCcd = true;
     }
 
     public void RecordSynced()

@@ -5,15 +5,9 @@ using Jitter2.LinearMath;
 
 namespace BoxedBuilds.Runtime;
 
-// How much work a step needs: none, moving kinematic bodies only, or a full step; and which bodies it sweeps.
+// How much work a step needs: none, moving kinematic bodies only, or a full step.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>A swept body moves at most this fraction of the thinnest thing it can meet in one step without
-    /// being swept: within it the discrete contacts catch every overlap long before it goes halfway through.</summary>
-    /// <remarks>Measured with the autoplay benchmark: sweeping every awake body cost as much as the rest of the
-    /// physics together; at a quarter, bodies settling on a pile are no longer swept, falling ones still are.</remarks>
-    public const float UnsweptMotionFraction = 0.25f;
-
     private readonly List<PhysicsBody> _driven = new();
     private readonly List<IDynamicTreeProxy> _nearDriven = new();
     private bool _stepNeeded = true;
@@ -30,9 +24,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Dynamic and kinematic bodies awake after the last step.</summary>
     public int AwakeBodies { get; private set; }
-
-    /// <summary>Awake bodies swept (continuous collision) in the next step.</summary>
-    public int SweptBodies { get; private set; }
 
     /// <summary>Something changed that the next step must see, even if every body sleeps.</summary>
     internal void NeedStep() => _stepNeeded = true;
@@ -101,18 +92,6 @@ public sealed partial class PhysicsWorld
             pb.Body.Position = pb.DrivePosition;
             pb.Body.Orientation = pb.DriveOrientation;
         }
-    }
-
-    /// <summary>Sweeps a body in the next step only when it may move a real part of the thinnest thing it can meet:
-    /// itself or the thinnest solid in the world. Jitter sweeps every body it is told to, however slow.</summary>
-    private bool NeedsSweep(PhysicsBody pb, float dt)
-    {
-        var body = pb.Body;
-        if (!body.IsActive) return false;
-        if (_thinnestDirty) FindThinnestSolid();
-        float thinnest = MathF.Min(pb.Thinnest, _thinnestSolid);
-        float motion = (body.Velocity.Length() + body.AngularVelocity.Length() * pb.Reach) * dt;
-        return motion > UnsweptMotionFraction * thinnest;
     }
 
     private int CountAwake()

@@ -29,9 +29,11 @@ namespace BoxedBuilds.Runtime;
 /// that write is recorded so it does not count as a move by code; a kinematic body moved by
 /// <see cref="Rigidbody.MovePosition"/> writes its pose too. Sleeping bodies are left alone.</para>
 /// <para>Work. A step in which nothing changed and every dynamic body sleeps runs no simulation; one in which only
-/// kinematic bodies move, clear of every dynamic body, just puts them where the step would have. A body is swept
-/// (continuous collision) only while its motion in a step is a real part of the thinnest solid it can meet; see
-/// <see cref="UnsweptMotionFraction"/>. None of this changes what a body does.</para>
+/// kinematic bodies move, clear of every dynamic body, just puts them where the step would have. None of this changes
+/// what a body does.</para>
+/// <para>Fast bodies. A continuous body whose motion in a step is a real part of the thinnest solid it can meet gets
+/// contacts ahead with whatever it may reach in the step, before the step (see <see cref="FastMotionFraction"/>);
+/// Jitter's own swept passes are never used.</para>
 /// <para>Hierarchy. Each object with a <see cref="Rigidbody"/> is one body, made of its own colliders and those of its
 /// descendants that have no rigid body of their own (a nested rigid body keeps its colliders). Every other object with
 /// colliders is a static body of its own. Reparenting is followed at the next step or query.</para>
@@ -229,10 +231,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         StepCount++;
         var work = PlanStep();
         _stepNeeded = false;
+        FastBodies = 0;
         if (work == StepWork.None)
         {
             AwakeBodies = 0;
-            SweptBodies = 0;
             return;
         }
         if (work == StepWork.KinematicOnly) MoveDrivenBodies();
@@ -244,12 +246,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 PhysicsThreading.SingleThreaded => false,
                 _ => _world.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
             };
+            AddContactsAheadOfFastBodies(dt);
             _world.Step(dt, multiThreaded);
             FullStepCount++;
         }
-        int swept = 0;
-        for (int i = 0; i < _bodies.Count; i++) swept += WriteBack(_bodies[i], dt) ? 1 : 0;
-        SweptBodies = swept;
+        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         AwakeBodies = CountAwake();
     }
 
@@ -321,26 +322,21 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         Driven(pb);
     }
 
-    /// <summary>Writes a moved body's pose to its transform and chooses whether the next step sweeps it.</summary>
-    /// <returns>Whether the next step sweeps it.</returns>
-    private bool WriteBack(PhysicsBody pb, float dt)
+    /// <summary>Writes a moved body's pose to its transform.</summary>
+    private static void WriteBack(PhysicsBody pb)
     {
         var rb = pb.Rigidbody;
-        if (rb is null) return false;
-        var body = pb.Body;
-        // Chosen from the motion the step just left the body with. Jitter would sweep even a sleeping body.
-        bool ccd = rb.CollisionDetection == CollisionDetectionMode.ContinuousSpeculative && NeedsSweep(pb, dt);
-        if (body.EnableCcd != ccd) body.EnableCcd = ccd;
-        if (rb.IsKinematic && !pb.DrivenByMove) return ccd;
+        if (rb is null) return;
+        if (rb.IsKinematic && !pb.DrivenByMove) return;
         pb.DrivenByMove = false;
+        var body = pb.Body;
         var position = body.Position;
         var orientation = body.Orientation;
-        if (position == pb.WrittenBodyPosition && orientation == pb.WrittenBodyOrientation) return ccd;
+        if (position == pb.WrittenBodyPosition && orientation == pb.WrittenBodyOrientation) return;
         pb.WrittenBodyPosition = position;
         pb.WrittenBodyOrientation = orientation;
         pb.Owner.Transform.SetPositionAndRotation(pb.SimulatedObjectPosition(), orientation);
         pb.RecordSynced();
-        return ccd;
     }
 
     /// <summary>Frees the physics world's native memory; the world cannot step or answer queries afterwards.</summary>

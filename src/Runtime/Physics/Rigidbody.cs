@@ -68,7 +68,7 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         }
     }
 
-    /// <summary>Discrete, or swept (continuous) for small fast pieces.</summary>
+    /// <summary>Discrete, or continuous (contacts ahead while fast) for small fast pieces.</summary>
     public CollisionDetectionMode CollisionDetection
     {
         get => _collisionDetection;

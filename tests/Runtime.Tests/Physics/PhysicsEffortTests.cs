@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace BoxedBuilds.Runtime.Tests;
 
-/// <summary>The work the physics saves: steps skipped while everything sleeps, sweeps only for fast bodies. None of
+/// <summary>The work the physics saves: steps skipped while everything sleeps, contacts ahead only for fast bodies. None of
 /// it may change what a body does.</summary>
 public class PhysicsEffortTests : PhysicsFixture
 {
