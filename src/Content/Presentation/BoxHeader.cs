@@ -53,6 +53,7 @@ public sealed class BoxHeader : Behaviour
     private float _shownShare;
     private LevelController? _barLevel;
     private float _titleAt = -1f;
+    private readonly List<Renderer?> _placeRenderers = new();
 
     /// <summary>What the header says for box <paramref name="boxName"/> at level index <paramref name="currentLevel"/>
     /// of <paramref name="ordinaryLevels"/> ordinary ones: "Farm 2/3", or "Farm Golden" once every ordinary level is placed.</summary>
@@ -138,7 +139,8 @@ public sealed class BoxHeader : Behaviour
         if (bar is not null && bar.ActiveSelf != building) bar.SetActive(building);
         PlaceTitle(building);
         if (!building || fill is null) return;
-        float share = (float)Placed(level!) / level!.block.Length;
+        if (!ReferenceEquals(level, _barLevel)) _placeRenderers.Clear();
+        float share = (float)Placed(level!, _placeRenderers) / level!.block.Length;
         if (!ReferenceEquals(level, _barLevel))
         {
             _barLevel = level;
@@ -167,7 +169,11 @@ public sealed class BoxHeader : Behaviour
     }
 
     /// <summary>Places of the model that wear their own material: the pieces that have landed.</summary>
-    public static int Placed(LevelController level)
+    public static int Placed(LevelController level) => Placed(level, new List<Renderer?>());
+
+    /// <summary>As <see cref="Placed(LevelController)"/>, with each place's renderer kept in <paramref name="renderers"/>
+    /// (by place, for this one level) from one frame to the next: the count is taken every frame of construction.</summary>
+    private static int Placed(LevelController level, List<Renderer?> renderers)
     {
         var places = level.target!.Transform;
         int placed = 0;
@@ -175,7 +181,12 @@ public sealed class BoxHeader : Behaviour
         for (int i = 0; i < n; i++)
         {
             var place = places.GetChild(i).SceneObject;
-            if (place.ActiveSelf && ReferenceEquals(place.GetComponent<Renderer>()?.Material, level.block[i].mat)) placed++;
+            if (!place.ActiveSelf) continue;
+            while (renderers.Count <= i) renderers.Add(null);
+            var renderer = renderers[i];
+            if (renderer is null || renderer.IsDestroyed || !ReferenceEquals(renderer.SceneObject, place))
+                renderers[i] = renderer = place.GetComponent<Renderer>();
+            if (ReferenceEquals(renderer?.Material, level.block[i].mat)) placed++;
         }
         return placed;
     }

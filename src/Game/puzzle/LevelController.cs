@@ -425,12 +425,12 @@ public sealed class LevelController : Behaviour
         {
             var piece = sorted[i];
             if (piece.IsDestroyed || piece.Transform.Parent is not null) continue;
-            if (piece.GetComponent<DragController>() is not { accepted: false }) continue;
             var p = piece.Transform.Position;
             bool left = p.Y < floor
                 || p.X < min.X - StrayMargin || p.X > max.X + StrayMargin
                 || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
-            if (!left) continue;
+            // Where it lies is the cheap test, made for every piece every frame; whose it is, only for one that left.
+            if (!left || piece.GetComponent<DragController>() is not { accepted: false }) continue;
 
             piece.Transform.Position = new Vector3(
                 Math.Clamp(p.X, min.X + ReturnInset, MathF.Max(min.X + ReturnInset, max.X - ReturnInset)),

@@ -30,17 +30,45 @@ public sealed class Camera : Behaviour
         return null;
     }
 
+    // The matrices are asked for many times a frame (every label placed on screen, every touch ray) and change only
+    // when the camera moves or its lens or the viewport does: each is kept with what it was made from.
+    private long _viewVersion = -1;
+    private Matrix4x4 _view;
+    private Matrix4x4 _cameraToWorld;
+    private Vector4 _projectionFor = new(float.NaN);
+    private Vector2 _projectionViewport = new(float.NaN);
+    private Matrix4x4 _projection;
+
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+            UpdateView();
+            return _view;
         }
     }
 
-    public Matrix4x4 ProjectionMatrix(Vector2 viewport) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, viewport.X / viewport.Y, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(Vector2 viewport)
+    {
+        var lens = new Vector4(FieldOfView, NearClip, FarClip, 0f);
+        if (!SameBits.Of(lens, _projectionFor) || !SameBits.Of(viewport, _projectionViewport))
+        {
+            _projection = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, viewport.X / viewport.Y, NearClip, FarClip);
+            _projectionFor = lens;
+            _projectionViewport = viewport;
+        }
+        return _projection;
+    }
+
+    private void UpdateView()
+    {
+        var t = Transform;
+        if (t.Version == _viewVersion) return;
+        var pos = t.Position;
+        _view = Matrix4x4.CreateLookAt(pos, pos + t.Forward, t.Up);
+        Matrix4x4.Invert(_view, out _cameraToWorld);
+        _viewVersion = t.Version;
+    }
 
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen, Vector2 viewport)
@@ -50,8 +78,8 @@ public sealed class Camera : Behaviour
         float aspect = viewport.X / viewport.Y;
         // Camera space of CreateLookAt: x right, y up, looking down -z.
         var dirCamera = new Vector3(ndc.X * tanHalf * aspect, ndc.Y * tanHalf, -1f);
-        Matrix4x4.Invert(ViewMatrix, out var cameraToWorld);
-        var dir = Vector3.Normalize(Vector3.TransformNormal(dirCamera, cameraToWorld));
+        UpdateView();
+        var dir = Vector3.Normalize(Vector3.TransformNormal(dirCamera, _cameraToWorld));
         return new Ray(Transform.Position, dir);
     }
 

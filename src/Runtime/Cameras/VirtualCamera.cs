@@ -15,6 +15,9 @@ public sealed class VirtualCamera : Behaviour
 {
     [Stored] private float _fieldOfView = 60f;
     private long _activationStamp;
+    // The heading along a follow offset, kept for the offset it was worked out for: offsets rarely change.
+    private Vector3 _headingFor = new(float.NaN);
+    private Quaternion _heading;
 
     /// <summary>Higher wins; among equals the view switched on last wins.</summary>
     public int Priority = 10;
@@ -57,8 +60,18 @@ public sealed class VirtualCamera : Behaviour
         if (FollowLimits is { } limits) targetPosition = Vector3.Clamp(targetPosition, limits.Min, limits.Max);
         var position = targetPosition + FollowOffset;
         // A zero offset sits on the target and has nothing to look along: keep the current heading.
-        var rotation = FollowOffset.LengthSquared() > 1e-12f ? CameraPose.LookRotation(-FollowOffset) : Transform.Rotation;
+        var rotation = FollowOffset.LengthSquared() > 1e-12f ? HeadingAlongOffset() : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    private Quaternion HeadingAlongOffset()
+    {
+        var offset = FollowOffset;
+        if (SameBits.Of(offset, _headingFor))
+            return _heading;
+        _heading = CameraPose.LookRotation(-offset);
+        _headingFor = offset;
+        return _heading;
     }
 
     protected internal override void OnCreate() => Scene.GetSystem<CameraRigSystem>().Add(this);

@@ -17,7 +17,6 @@ public sealed class UiInputSystem : SceneSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _drawOrder = new();
-    private readonly List<UiElement> _elements = new();
     private Button? _hovered;
     private Button? _pressed;
     private Vector2 _testedAt = new(float.NaN);
@@ -57,8 +56,10 @@ public sealed class UiInputSystem : SceneSystem
     /// <summary>The top-most element at <paramref name="point"/> that takes presses, or null.</summary>
     public Component? HitTest(Vector2 point, Vector2 viewport)
     {
-        CollectElements(viewport, _elements);
-        return TopTarget(point);
+        SortCanvases();
+        for (int i = _drawOrder.Count - 1; i >= 0; i--)
+            if (UiLayout.HitTest(_drawOrder[i], viewport, point) is { } hit) return hit;
+        return null;
     }
 
     public override void Step()
@@ -103,23 +104,6 @@ public sealed class UiInputSystem : SceneSystem
     {
         if (ReferenceEquals(component, _hovered)) _hovered = null;
         if (ReferenceEquals(component, _pressed)) _pressed = null;
-    }
-
-    private Component? TopTarget(Vector2 point)
-    {
-        for (int i = _elements.Count - 1; i >= 0; i--)
-        {
-            var e = _elements[i];
-            bool takesPresses = e.Component switch
-            {
-                Button => true,
-                Image image => image.BlocksPointer,
-                Label label => label.BlocksPointer,
-                _ => false,
-            };
-            if (takesPresses && e.Rect.Contains(point)) return e.Component;
-        }
-        return null;
     }
 
     /// <summary>The nearest enabled button on the hit element's object or above it, up to its canvas.</summary>

@@ -72,13 +72,34 @@ public sealed class ParticleBurst : Behaviour
     public int Seed;
 
     private Particle[] _particles = [];
+    // Each flake's turn over one step: its spin never changes after emission and frames are nearly always the same
+    // length, so the turns are worked out again only when the step length changes.
+    private Quaternion[] _turns = [];
+    private float _turnsFor = float.NaN;
     private int _live;
     private float _age;
     private bool _emitPending;
     private ParticleBurstSystem? _system;
 
+    // Steps taken but not yet applied to the flakes: nothing needs their places until they are read (the window reads
+    // them every frame it draws), so a run without a window never moves them. The steps are applied in order when
+    // read, exactly as they would have been one by one. They share one length, drag and gravity; a step that differs
+    // applies the ones before it first.
+    private int _pendingSteps;
+    private float _pendingDt;
+    private float _pendingDrag;
+    private float _pendingGravity;
+    private float _ageBeforePending;
+
     /// <summary>The flakes in flight; empty before emission and once the burst died.</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _live);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            ApplyPendingSteps();
+            return new(_particles, 0, _live);
+        }
+    }
 
     /// <summary>Asked to play, or emitted and younger than <see cref="Lifetime"/>.</summary>
     public bool IsAlive => _emitPending || _live > 0;
@@ -94,6 +115,7 @@ public sealed class ParticleBurst : Behaviour
     {
         _emitPending = false;
         _live = 0;
+        _pendingSteps = 0;
     }
 
     protected internal override void OnCreate()
@@ -113,30 +135,76 @@ public sealed class ParticleBurst : Behaviour
             return;
         }
         if (_live == 0 || dt <= 0f) return;
+        float ageBefore = _age;
         _age += dt;
         if (_age >= Lifetime)
         {
             _live = 0;
+            _pendingSteps = 0;
             return;
         }
-        float damping = MathF.Exp(-Drag * dt);
-        var fall = new Vector3(0f, -Gravity * dt, 0f);
+        if (_pendingSteps > 0 && !(SameBits(dt, _pendingDt) && SameBits(Drag, _pendingDrag) && SameBits(Gravity, _pendingGravity)))
+            ApplyPendingSteps();
+        if (_pendingSteps == 0)
+        {
+            _pendingDt = dt;
+            _pendingDrag = Drag;
+            _pendingGravity = Gravity;
+            _ageBeforePending = ageBefore;
+        }
+        _pendingSteps++;
+    }
+
+    private void ApplyPendingSteps()
+    {
+        int steps = _pendingSteps;
+        if (steps == 0) return;
+        _pendingSteps = 0;
+        float dt = _pendingDt;
+        float damping = MathF.Exp(-_pendingDrag * dt);
+        var fall = new Vector3(0f, -_pendingGravity * dt, 0f);
+        if (!SameBits(dt, _turnsFor)) WorkOutTurns(dt);
         var span = _particles.AsSpan(0, _live);
+        var turns = _turns.AsSpan(0, _live);
         for (int i = 0; i < span.Length; i++)
         {
+            // Flakes do not touch one another, so each takes all its steps in turn.
             ref var p = ref span[i];
-            p.Velocity = (p.Velocity + fall) * damping;
-            p.Position += p.Velocity * dt;
-            p.Age = _age;
-            float rate = p.Spin.Length();
-            if (rate > 0f) p.Rotation = Quaternion.Normalize(p.Rotation * Quaternion.CreateFromAxisAngle(p.Spin / rate, rate * dt));
+            // A flake without spin has an all-zero turn, which no real turn is.
+            var turn = turns[i];
+            bool spins = turn != default;
+            float age = _ageBeforePending;
+            for (int s = 0; s < steps; s++)
+            {
+                age += dt;
+                p.Velocity = (p.Velocity + fall) * damping;
+                p.Position += p.Velocity * dt;
+                if (spins) p.Rotation = Quaternion.Normalize(p.Rotation * turn);
+            }
+            p.Age = age;
         }
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private void WorkOutTurns(float dt)
+    {
+        if (_turns.Length < _particles.Length) _turns = new Quaternion[_particles.Length];
+        for (int i = 0; i < _live; i++)
+        {
+            var spin = _particles[i].Spin;
+            float rate = spin.Length();
+            _turns[i] = rate > 0f ? Quaternion.CreateFromAxisAngle(spin / rate, rate * dt) : default;
+        }
+        _turnsFor = dt;
     }
 
     private void Emit()
     {
         _live = 0;
         _age = 0f;
+        _pendingSteps = 0;
+        _turnsFor = float.NaN;
         string? problem = Validate();
         if (problem is not null)
         {

@@ -10,6 +10,11 @@ public abstract class Component
 {
     private SceneObject? _sceneObject;
 
+    private Type? _exactType;
+
+    /// <summary>This component's own type, kept so lookups by a sealed type compare it without asking the runtime.</summary>
+    internal Type ExactType => _exactType ??= GetType();
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

@@ -6,6 +6,28 @@ public sealed partial class Scene
 {
     private readonly Stack<CloneContext> _cloneContexts = new();
 
+    // Working out how to clone a component type (reflection and compiled field copiers) takes a few milliseconds a
+    // type. For the types that templates hold it is done on a worker thread as soon as the scene runs, rather than in
+    // the frame of play that first clones one.
+    private HashSet<Type>? _unplannedTemplateTypes;
+
+    internal void OnTemplateComponentAdded(Component component)
+    {
+        var type = component.GetType();
+        if (!ClonePlan.IsPlanned(type)) (_unplannedTemplateTypes ??= new()).Add(type);
+    }
+
+    private void PlanTemplateTypesAside()
+    {
+        var types = _unplannedTemplateTypes;
+        if (types is null) return;
+        _unplannedTemplateTypes = null;
+        ThreadPool.UnsafeQueueUserWorkItem(static list =>
+        {
+            foreach (var type in list) ClonePlan.TryPrepare(type);
+        }, types, preferLocal: false);
+    }
+
     /// <summary>A live copy of <paramref name="original"/> (a template or a live object), at its world position and rotation, unparented.</summary>
     /// <remarks>
     /// The whole hierarchy is copied: names, tags, layers, active flags, the local poses and order of children, and

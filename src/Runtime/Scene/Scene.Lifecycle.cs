@@ -47,7 +47,11 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.SceneObject.IsTemplate) return;
+        if (c.SceneObject.IsTemplate)
+        {
+            OnTemplateComponentAdded(c);
+            return;
+        }
         if (_loadDepth > 0) { _pendingCreates.Add(c); return; }
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }

@@ -85,6 +85,7 @@ public sealed partial class Scene
     public void Step(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) throw new ArgumentOutOfRangeException(nameof(realDelta), $"Frame length {realDelta} must be a finite number of 0 or more.");
+        if (_unplannedTemplateTypes is not null) PlanTemplateTypesAside();
         Time.BeginFrame(realDelta);
         Input.Sample();
         RunSystems(FramePhase.Input);
@@ -114,6 +115,12 @@ public sealed partial class Scene
     }
 
     internal long NextCreationIndex() => ++_creationCounter;
+
+    /// <summary>Changes whenever an object is switched on or off or moves in the hierarchy; objects keep their
+    /// <see cref="SceneObject.ActiveInHierarchy"/> until it does.</summary>
+    internal long ActivityEpoch { get; private set; }
+
+    internal void OnHierarchyChanged() => ActivityEpoch++;
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BoxedBuilds.Runtime;
 
 /// <summary>A node of the scene: a name, a tag, a layer, an active flag, a transform and its components.</summary>
@@ -10,6 +12,8 @@ public sealed class SceneObject
     private string _tag = Untagged;
     private int _layer;
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private long _activityEpoch = -1;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -33,6 +37,9 @@ public sealed class SceneObject
     public bool SurvivesSceneLoads { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as the list itself, for the runtime's own loops (no interface calls).</summary>
+    internal List<Component> ComponentList => _components;
 
     /// <summary>The tag; only tags the scene defines can be set.</summary>
     public string Tag
@@ -61,14 +68,20 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active; templates are never active in the hierarchy.</summary>
+    /// <remarks>Asked many times a frame and changed rarely: the answer is kept until any object of the scene is
+    /// switched on or off or moved in the hierarchy.</remarks>
     public bool ActiveInHierarchy
     {
         get
         {
             if (IsTemplate) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return true;
+            long epoch = Scene.ActivityEpoch;
+            if (_activityEpoch == epoch) return _activeInHierarchy;
+            var parent = Transform.Parent;
+            bool active = _activeSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
+            _activeInHierarchy = active;
+            _activityEpoch = epoch;
+            return active;
         }
     }
 
@@ -77,10 +90,15 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        Scene.OnHierarchyChanged();
         OnHierarchyActivityMayHaveChanged(was);
     }
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        Scene.OnHierarchyChanged();
+    }
 
     internal void OnHierarchyActivityMayHaveChanged(bool wasActiveInHierarchy)
     {
@@ -114,9 +132,27 @@ public sealed class SceneObject
     /// <summary>The first live component assignable to <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) return t;
+        var components = _components;
+        if (ExactType<T>.IsSealed)
+        {
+            // A sealed type is matched by the exact type alone, which skips the general cast on every other component.
+            var type = ExactType<T>.Type;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (ReferenceEquals(c.ExactType, type) && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed && components[i] is T t) return t;
         return null;
+    }
+
+    private static class ExactType<T>
+    {
+        public static readonly Type Type = typeof(T);
+        public static readonly bool IsSealed = typeof(T).IsSealed;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

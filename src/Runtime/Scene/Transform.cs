@@ -106,6 +106,7 @@ public sealed class Transform
         if (_parent is not null) _parent._children.Remove(this);
         else if (!template) SceneObject.Scene.RemoveRoot(SceneObject);
         _parent = parent;
+        SceneObject.Scene.OnHierarchyChanged();
         if (parent is not null) parent._children.Add(this);
         else if (!template) SceneObject.Scene.AddRoot(SceneObject);
 
@@ -121,22 +122,40 @@ public sealed class Transform
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
+    // Setting the value a transform already holds changes nothing: the cached world pose and the version stay, so
+    // whatever watches the version (physics) and the children's caches are left alone.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits.Of(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (SameBits.Of(normalized, _localRotation)) return;
+            _localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits.Of(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -204,6 +223,7 @@ public sealed class Transform
         if (_parent is not null) _parent._children.Remove(this);
         else if (!SceneObject.IsTemplate) SceneObject.Scene.RemoveRoot(SceneObject);
         _parent = null;
+        SceneObject.Scene.OnHierarchyChanged();
     }
 
     /// <summary>Copies the local pose of another transform (used by cloning).</summary>
@@ -219,7 +239,8 @@ public sealed class Transform
     {
         _version++;
         _worldDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void UpdateWorld()

@@ -47,9 +47,10 @@ public static class UiLayout
             return new Frame(new Vector2(s), Vector2.Zero, Vector2.Zero, canvas.SizeInUnits(viewport));
         }
 
-        public static Frame ForChild(in Frame parent, Transform child)
+        public static Frame ForChild(in Frame parent, Transform child) => ForChild(parent, child, child.SceneObject.GetComponent<UiRect>());
+
+        public static Frame ForChild(in Frame parent, Transform child, UiRect? ui)
         {
-            var ui = child.SceneObject.GetComponent<UiRect>();
             var (anchorMin, anchorMax, pivot, size, position) =
                 ui is null ? UiRect.Stretch : (ui.AnchorMin, ui.AnchorMax, ui.Pivot, ui.Size, ui.AnchoredPosition);
             var a0 = parent.Min + anchorMin * parent.Size;
@@ -96,22 +97,92 @@ public static class UiLayout
         for (int i = 0; i < children.Count; i++) Visit(children[i], frame, into);
     }
 
+    /// <summary>The top-most visible element of one canvas at <paramref name="point"/> that takes presses (a
+    /// <see cref="Button"/>, or an <see cref="Image"/> or <see cref="Label"/> that blocks the pointer), or null.</summary>
+    /// <remarks>Walks the draw order backwards and stops at the first hit, so it lays out only what lies above it.</remarks>
+    public static Component? HitTest(Canvas canvas, Vector2 viewport, Vector2 point)
+    {
+        if (!canvas.IsActiveAndEnabled || !(viewport.X > 0f && viewport.Y > 0f)) return null;
+        var frame = Frame.ForCanvas(canvas, viewport);
+        var obj = canvas.SceneObject;
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (HitChild(children[i], frame, point) is { } hit) return hit;
+        return HitOwn(obj, frame, point);
+    }
+
     private static void Visit(Transform t, in Frame parent, List<UiElement> into)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         // A canvas inside another one is a root of its own, drawn in its own sort order.
-        if (obj.GetComponent<Canvas>() is not null) return;
-        var frame = Frame.ForChild(parent, t);
+        if (!Scan(obj, out var ui)) return;
+        var frame = Frame.ForChild(parent, t, ui);
         if (frame.ScaledAway) return;
         AddElements(obj, frame, into);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], frame, into);
     }
 
+    private static Component? HitChild(Transform t, in Frame parent, Vector2 point)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        if (!Scan(obj, out var ui)) return null;
+        var frame = Frame.ForChild(parent, t, ui);
+        if (frame.ScaledAway) return null;
+        // Later siblings and children draw over their parent: they are hit first.
+        var children = t.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (HitChild(children[i], frame, point) is { } hit) return hit;
+        return HitOwn(obj, frame, point);
+    }
+
+    private static Component? HitOwn(SceneObject obj, in Frame frame, Vector2 point)
+    {
+        var components = obj.ComponentList;
+        bool tested = false, inside = false;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !TakesPresses(c)) continue;
+            if (!tested)
+            {
+                inside = frame.ScreenRect.Contains(point);
+                tested = true;
+            }
+            if (inside) return c;
+        }
+        return null;
+    }
+
+    private static bool TakesPresses(Component c) => c switch
+    {
+        Button button => button.Enabled,
+        Image image => image.Enabled && image.BlocksPointer,
+        Label label => label.Enabled && label.BlocksPointer,
+        _ => false,
+    };
+
+    /// <summary>One pass over an object's components: false when it holds a canvas (the root of another layout),
+    /// otherwise its rectangle's settings, if any.</summary>
+    private static bool Scan(SceneObject obj, out UiRect? ui)
+    {
+        ui = null;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Canvas) return false;
+            if (ui is null && c is UiRect rect) ui = rect;
+        }
+        return true;
+    }
+
     private static void AddElements(SceneObject obj, in Frame frame, List<UiElement> into)
     {
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -80,4 +80,44 @@ public class CameraProjectionTests : SceneFixture
         var behind = cam.Transform.Position - cam.Transform.Forward * 3f;
         Assert.Equal(-3f, cam.WorldToScreenPoint(behind, Viewport).Z, 1e-3f);
     }
+
+    [Fact]
+    public void Screen_points_follow_every_move_of_the_camera_its_lens_and_the_viewport()
+    {
+        // The camera keeps its matrices between calls; each change below must be seen by the very next call.
+        var rig = Obj("rig");
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.Transform.SetParent(rig.Transform, keepWorldPose: true);
+        var p = new Vector3(1, 0.5f, 10);
+        var fresh = new Scene();
+
+        Vector3 Expected(Vector2 viewport)
+        {
+            // The same camera made anew in a scene of its own: nothing kept.
+            var obj = fresh.CreateObject("cam", cam.Transform.Position, cam.Transform.Rotation);
+            var c = obj.AddComponent<Camera>();
+            c.FieldOfView = cam.FieldOfView;
+            c.NearClip = cam.NearClip;
+            return c.WorldToScreenPoint(p, viewport);
+        }
+
+        void Check(Vector2 viewport)
+        {
+            Assert.Equal(Expected(viewport), cam.WorldToScreenPoint(p, viewport));
+            var screen = cam.WorldToScreenPoint(p, viewport);
+            var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y), viewport);
+            Near(p, ray.GetPoint(Vector3.Distance(ray.Origin, p)), 1e-3f * (1f + screen.Z));
+        }
+
+        Check(Viewport);
+        cam.Transform.Position = new Vector3(0, 1, 0);
+        Check(Viewport);
+        rig.Transform.EulerAngles = new Vector3(0, 10, 0);
+        Check(Viewport);
+        cam.FieldOfView = 40f;
+        Check(Viewport);
+        cam.NearClip = 0.5f;
+        Check(Viewport);
+        Check(new Vector2(960, 540));
+    }
 }

@@ -200,10 +200,16 @@ public class CameraRigTests : SceneFixture
         Near(Vector3.Normalize(new Vector3(0, -1, 1)), _camera.Transform.Forward);
         Assert.True(_camera.Transform.Up.Y > 0.5f, "the view is upright");
 
+        // A new offset turns the view at once (the heading is kept only for the offset it was worked out for).
+        zoom.FollowOffset = new Vector3(-4, 0, 0);
+        Frame();
+        Near(new Vector3(-3, 0, 2), CameraPosition);
+        Near(Vector3.UnitX, _camera.Transform.Forward);
+
         zoom.Follow = null;
         target.Transform.Position = new Vector3(9, 9, 9);
         Frame();
-        Near(new Vector3(1, 3, -1), CameraPosition);
+        Near(new Vector3(-3, 0, 2), CameraPosition);
     }
 
     [Fact]

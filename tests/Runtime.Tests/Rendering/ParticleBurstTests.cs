@@ -95,4 +95,41 @@ public class ParticleBurstTests : SceneFixture
         Assert.False(burst.IsAlive);
         Assert.Contains(LogLines.Errors, e => e.Message.Contains("count -3"));
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(1000)]
+    public void Flakes_read_seldom_are_where_flakes_read_every_frame_are(int readEvery)
+    {
+        // The flakes move only when read; whenever that is, they must be exactly where step-by-step moves put them.
+        static (Scene Scene, ParticleBurst Burst) Make()
+        {
+            var scene = new Scene();
+            var burst = scene.CreateObject("confetti", new Vector3(0f, 1f, 0f), Quaternion.Identity).AddComponent<ParticleBurst>();
+            burst.Seed = 11;
+            burst.Lifetime = 3f;
+            return (scene, burst);
+        }
+        var (reference, everyFrame) = Make();
+        var (scene, seldom) = Make();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            // Frames of two lengths and a change of drag on the way: each must be applied as it came.
+            float dt = frame % 50 < 40 ? 1f / 120f : 1f / 45f;
+            if (frame == 90) everyFrame.Drag = seldom.Drag = 3f;
+            if (frame == 150) everyFrame.Gravity = seldom.Gravity = -2f;
+            reference.Step(dt);
+            scene.Step(dt);
+            var expected = everyFrame.Particles.ToArray();
+            if (frame % readEvery == 0 || frame == 199) Assert.Equal(expected, seldom.Particles.ToArray());
+            Assert.Equal(everyFrame.Age, seldom.Age);
+        }
+        Assert.True(seldom.IsAlive);
+        Assert.Equal(80, seldom.Particles.Length);
+        reference.Step(1f);
+        scene.Step(1f);
+        Assert.False(seldom.IsAlive);
+        Assert.True(seldom.Particles.IsEmpty);
+    }
 }

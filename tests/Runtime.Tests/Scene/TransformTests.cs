@@ -137,4 +137,70 @@ public class TransformTests : SceneFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = 32);
         Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = -1);
     }
+
+    [Fact]
+    public void Kept_answers_follow_every_change_of_pose_activity_and_hierarchy()
+    {
+        // Each answer below is asked for first, so a kept one that missed the change would show.
+        var root = Obj("root");
+        var middle = Obj("middle", root.Transform);
+        var leaf = Obj("leaf", middle.Transform);
+        var other = Obj("other");
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.False(middle.ActiveInHierarchy);
+        leaf.Transform.SetParent(other.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(middle.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        middle.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+        middle.Transform.SetParent(null);
+        middle.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        // Moves through a moved, turned and scaled parent.
+        var parent = Obj("parent");
+        var child = Obj("child", parent.Transform);
+        parent.Transform.Position = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 2, 3), child.Transform.InverseTransformPoint(new Vector3(2, 2, 3)));
+        child.Transform.Position = new Vector3(4, 0, 0);
+        Near(new Vector3(3, 0, 0), child.Transform.LocalPosition);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        child.Transform.Position = new Vector3(1, 0, -4);
+        Near(new Vector3(1, 0, -4), child.Transform.Position);
+        Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Setting_the_value_a_transform_holds_is_no_change_but_any_other_value_is()
+    {
+        var parent = Obj("parent");
+        var child = Obj("child", parent.Transform);
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        long version = parent.Transform.Version, childVersion = child.Transform.Version;
+
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalScale = Vector3.One;
+        parent.Transform.LocalRotation = Quaternion.Identity;
+        Assert.Equal(version, parent.Transform.Version);
+        Assert.Equal(childVersion, child.Transform.Version);
+
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3.0001f);
+        Assert.True(parent.Transform.Version > version);
+        Assert.True(child.Transform.Version > childVersion);
+        Near(new Vector3(1, 2, 3.0001f), child.Transform.Position);
+
+        // 0 and -0 are told apart: they are different values to whatever divides by them.
+        parent.Transform.LocalScale = new Vector3(0f, 1, 1);
+        version = parent.Transform.Version;
+        parent.Transform.LocalScale = new Vector3(-0f, 1, 1);
+        Assert.True(parent.Transform.Version > version);
+    }
 }

@@ -258,4 +258,60 @@ public class UiInputTests : UiFixture
         Assert.Equal(1, clicks);
         Assert.False(Scene.Input.PressBegan);
     }
+
+    [Fact]
+    public void A_hit_test_finds_what_is_drawn_top_most_at_every_point()
+    {
+        // Overlapping layers of every kind; the answer at each point must be the last element drawn there that takes
+        // presses, as the draw order has it.
+        var back = ButtonAt("back", new Vector2(400, 800));
+        var panel = Element("panel", Canvas.Transform, new Vector2(600, 900), new Vector2(500, 500));
+        panel.SceneObject.AddComponent<Image>();
+        var icon = Element("icon", panel.Transform, new Vector2(100, 100), new Vector2(150, 150));
+        icon.SceneObject.AddComponent<Image>().BlocksPointer = false;
+        var inner = Element("inner", panel.Transform, new Vector2(300, 300), new Vector2(300, 100)).SceneObject.AddComponent<Button>();
+        var scaled = Element("scaled", Canvas.Transform, new Vector2(500, 950), new Vector2(200, 200));
+        scaled.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        scaled.SceneObject.AddComponent<Button>();
+        var off = ButtonAt("off", new Vector2(450, 850));
+        off.Enabled = false;
+        var hiddenParent = Element("hidden parent", Canvas.Transform, new Vector2(500, 900), new Vector2(600, 600));
+        ButtonAt("hidden", new Vector2(300, 300), hiddenParent.Transform);
+        hiddenParent.SceneObject.SetActive(false);
+        var squashed = Element("squashed", Canvas.Transform, new Vector2(500, 900), new Vector2(600, 600));
+        squashed.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        ButtonAt("squashed button", new Vector2(300, 300), squashed.Transform);
+        var label = Element("label", Canvas.Transform, new Vector2(700, 700), new Vector2(300, 300)).SceneObject.AddComponent<Label>();
+        label.BlocksPointer = true;
+        var popup = MakeCanvas("popup", sortOrder: 5);
+        ButtonAt("popup button", new Vector2(650, 1000), popup.Transform);
+        var nested = Obj("nested", panel.Transform).AddComponent<Canvas>();
+        nested.SortOrder = -5;
+        ButtonAt("under everything", new Vector2(950, 1300), nested.Transform);
+        Frame();
+
+        var system = Scene.GetSystem<UiInputSystem>();
+        var elements = new List<UiElement>();
+        system.CollectElements(Viewport, elements);
+        var seen = new HashSet<string>();
+        for (float x = 0; x < Viewport.X; x += 7f)
+            for (float y = 200; y < 700; y += 7f)
+            {
+                var point = new Vector2(x, y);
+                Component? expected = null;
+                for (int i = elements.Count - 1; i >= 0 && expected is null; i--)
+                {
+                    var c = elements[i].Component;
+                    bool takes = c is Button || c is Image { BlocksPointer: true } || c is Label { BlocksPointer: true };
+                    if (takes && elements[i].Rect.Contains(point)) expected = c;
+                }
+                var actual = system.HitTest(point, Viewport);
+                Assert.Same(expected, actual);
+                if (actual is not null) seen.Add(actual.SceneObject.Name);
+            }
+        // Every layer that can be hit was hit somewhere, so the walk above covered each case.
+        Assert.Equal(new[] { "back", "inner", "label", "panel", "popup button", "scaled", "under everything" }, seen.Order());
+        Assert.Same(inner, system.HitTest(Px(new Vector2(750, 920)), Viewport));
+        Assert.Same(back, system.HitTest(Px(new Vector2(260, 800)), Viewport));
+    }
 }

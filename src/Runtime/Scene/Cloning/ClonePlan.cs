@@ -79,6 +79,17 @@ internal sealed class ClonePlan
     /// <exception cref="NotSupportedException">The type cannot be cloned (see the message).</exception>
     public static ClonePlan For(Type type) => s_plans.TryGetValue(type, out var plan) ? plan : s_plans.GetOrAdd(type, Build(type));
 
+    /// <summary>Whether the plan of <paramref name="type"/> is made already.</summary>
+    public static bool IsPlanned(Type type) => s_plans.ContainsKey(type);
+
+    /// <summary>Makes the plan of <paramref name="type"/> ahead of its first use, on any thread.</summary>
+    /// <remarks>A type that cannot be cloned is left alone: cloning it reports why, where it is asked for.</remarks>
+    public static void TryPrepare(Type type)
+    {
+        try { For(type); }
+        catch (Exception) { }
+    }
+
     private static ClonePlan Build(Type type)
     {
         var kind = Classify(type);
