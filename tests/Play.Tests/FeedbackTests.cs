@@ -90,18 +90,34 @@ public class FeedbackTests
         var header = Built(game).Header;
         Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 400f), game.Errors);
         Assert.Equal("Farm Golden", header.title!.Text);
-        var boxContinue = GameManager.instance!.boxCanvas!.Transform.Find(ChildNames.Continue)!.SceneObject;
-        for (int frame = 0; frame < 120 * 200 && !boxContinue.ActiveSelf; frame++)
-        {
-            game.Probe.Observe();
-            game.Player.Act();
-            game.Driver.Frame();
-        }
-        Assert.True(boxContinue.ActiveSelf, game.Errors);
+        PlayUntilTheBoxIsDone(game);
         game.Driver.Frame();
         Assert.Equal("Farm complete", header.title.Text);
         Assert.Equal(built, header.goldMark!.ActiveSelf);
         Assert.Equal(built ? header.goldenColour : header.ordinaryColour, header.title.Color);
+    }
+
+    [Fact]
+    public void Once_the_box_is_done_the_box_view_frames_its_spinning_display_model_and_goes_home_for_the_next_box()
+    {
+        var game = new PlayedGame(gold: GoldChoice.Skip);
+        var stage = game.Scene.FindComponent<DisplayStage>()!;
+        var boxView = game.Content.Views["boxView"];
+        var home = (boxView.Transform.Position, boxView.Transform.Rotation);
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 400f), game.Errors);
+        var display = GameManager.instance!.target!;
+        float before = ScreenWidth(game, display);
+        PlayUntilTheBoxIsDone(game);
+        game.Wait(1.5f);
+        Assert.True(stage.Framing);
+        float framed = ScreenWidth(game, display);
+        Assert.True(framed > 2f * before && framed > 0.3f * game.Scene.Input.ViewportSize.X,
+            $"the display model is {framed:0} pixels wide when framed, {before:0} before");
+        Assert.True(game.PlayUntil(GamePhase.Shelf, times: 2, maxSeconds: 60f), game.Errors);
+        Assert.False(stage.Framing);
+        Assert.Equal(home, (boxView.Transform.Position, boxView.Transform.Rotation));
+        Assert.True(game.PlayUntil(GamePhase.BoxReady, times: 2, maxSeconds: 60f), game.Errors);
+        Assert.Equal(home, (boxView.Transform.Position, boxView.Transform.Rotation));
     }
 
     [Fact]
@@ -261,6 +277,36 @@ public class FeedbackTests
         Assert.All(bricks, r => Assert.Equal((1f, Vector3.Zero), (r.DrawScale, r.DrawOffset)));
         Assert.Equal(poses, bricks.Select(r => (r.Transform.Position, r.Transform.Rotation, r.Transform.LocalScale)).ToList());
         Assert.Equal(1, reveal.Reveals);
+    }
+
+    /// <summary>Plays on until every level of the box is done and the box's own "Continue" waits.</summary>
+    private static void PlayUntilTheBoxIsDone(PlayedGame game)
+    {
+        var boxContinue = GameManager.instance!.boxCanvas!.Transform.Find(ChildNames.Continue)!.SceneObject;
+        for (int frame = 0; frame < 120 * 200 && !boxContinue.ActiveSelf; frame++)
+        {
+            game.Probe.Observe();
+            game.Player.Act();
+            game.Driver.Frame();
+        }
+        Assert.True(boxContinue.ActiveSelf, game.Errors);
+    }
+
+    /// <summary>How wide <paramref name="model"/>'s box collider is on screen, in pixels of the viewport.</summary>
+    private static float ScreenWidth(PlayedGame game, SceneObject model)
+    {
+        var box = model.GetComponent<BoxCollider>()!.Bounds;
+        var view = new GameView(game.Scene);
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            Assert.True(view.TryScreenPoint(corner, out var p));
+            Assert.InRange(p.X, 0f, view.Viewport.X);
+            Assert.InRange(p.Y, 0f, view.Viewport.Y);
+            (min, max) = (MathF.Min(min, p.X), MathF.Max(max, p.X));
+        }
+        return max - min;
     }
 
     private static GameScene Built(PlayedGame game) => game.Content;

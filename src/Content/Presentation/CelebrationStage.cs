@@ -106,23 +106,8 @@ public sealed class CelebrationStage : Behaviour
 
     private void Frame(SceneObject model)
     {
-        var collider = model.GetComponent<BoxCollider>();
-        var scale = model.Transform.LossyScale;
-        var size = collider is null ? new Vector3(0.2f) : collider.Size * scale;
-        var centre = collider is null ? model.Transform.Position : model.Transform.TransformPoint(collider.Center);
-        // The model spins: frame the circle its footprint sweeps, and its height.
-        float sweep = MathF.Sqrt(size.X * size.X + size.Z * size.Z);
-
-        var forward = Vector3.Transform(Vector3.UnitZ, homeRotation);
-        var cameraComponent = view!.GetComponent<VirtualCamera>()!;
-        float halfHeight = MathF.Tan(cameraComponent.FieldOfView * MathF.PI / 360f);
-        float halfWidth = halfHeight * 9f / 16f;
-        // Near enough for the sweep to fill its share of the width, but never so near that a tall model overflows
-        // the height between the banner and the controls.
-        float distance = MathF.Max(sweep / (2f * fill * halfWidth), size.Y / (2f * heightFill * halfHeight));
-        var up = Vector3.Transform(Vector3.UnitY, homeRotation);
-        var goal = centre - forward * distance + up * (drop * 2f * distance * halfHeight);
-
+        var camera = view!.GetComponent<VirtualCamera>()!;
+        var goal = SpinFraming.Goal(model, homeRotation, camera.FieldOfView, fill, heightFill, drop, 0.2f);
         float t = Juice.Smooth(_age / GlideSeconds);
         view.Transform.SetPositionAndRotation(Vector3.Lerp(_fromPosition, goal, t), Quaternion.Slerp(_fromRotation, homeRotation, t));
         _away = true;

@@ -51,6 +51,12 @@ public sealed partial class GameScene
         Celebration.homeRotation = view.Transform.Rotation;
         Celebration.banner = BuildBanner();
 
+        var display = feedback.AddComponent<DisplayStage>();
+        var boxView = Views["boxView"];
+        display.view = boxView;
+        display.homePosition = boxView.Transform.Position;
+        display.homeRotation = boxView.Transform.Rotation;
+
         var sparkle = s.CreateObject("slot sparkle", feedback.Transform);
         var glitter = sparkle.AddComponent<ParticleBurst>();
         glitter.PlayOnCreate = false;
