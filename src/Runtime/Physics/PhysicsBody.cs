@@ -20,6 +20,7 @@ internal sealed class PhysicsBody
         Rigidbody = rigidbody;
         Body = body;
         Id = id;
+        body.Tag = this;
     }
 
     /// <summary>The world the body lives in, told of every change that the next step must see.</summary>
@@ -82,9 +83,25 @@ internal sealed class PhysicsBody
     public JVector WrittenBodyPosition { get; set; }
     public JQuaternion WrittenBodyOrientation { get; set; }
 
-    /// <summary>How long a body must rest before it may sleep: a third of a second for dynamic bodies, a few steps for
-    /// kinematic ones.</summary>
-    private static readonly TimeSpan DynamicRestBeforeSleep = TimeSpan.FromSeconds(0.3), KinematicRestBeforeSleep = TimeSpan.FromSeconds(0.05);
+    /// <summary>How long a body must rest before it may sleep (or, for a dynamic body, freeze): a third of a second for
+    /// dynamic bodies, a few steps for kinematic ones.</summary>
+    public static readonly TimeSpan DynamicRestBeforeSleep = TimeSpan.FromSeconds(0.3), KinematicRestBeforeSleep = TimeSpan.FromSeconds(0.05);
+
+    /// <summary>A dynamic body frozen at rest: its Jitter body is static until something thaws it
+    /// (see <see cref="PhysicsWorld.FreezeCount"/>). To the game it is a sleeping dynamic body.</summary>
+    public bool Frozen { get; set; }
+
+    /// <summary>Seconds a dynamic body has been at rest in a row.</summary>
+    public float RestTime { get; set; }
+
+    /// <summary>While frozen, the bodies it rested on when it froze.</summary>
+    public List<PhysicsBody> Supports { get; } = new();
+
+    /// <summary>Frozen bodies that rest on this one.</summary>
+    public List<PhysicsBody> Dependents { get; } = new();
+
+    /// <summary>Picked for thawing by a query, thawed in body order.</summary>
+    public bool ThawMark { get; set; }
 
     /// <summary>Below this speed (game units per second, 5 mm/s) and <see cref="RestTurnRate"/> a dynamic body rests.</summary>
     /// <remarks>Jitter's own limits are fixed physics lengths per second: 3 cm/s and 18 degrees a second here, where a
@@ -122,6 +139,9 @@ internal sealed class PhysicsBody
         Body.Position = p;
         Body.Orientation = q;
         World.NeedStep();
+        // What rested on it rests there no more; what it is put down in the middle of makes way.
+        World.ThawDependents(this);
+        World.Teleported(this);
         if (!IsStatic) Wake();
     }
 
@@ -131,6 +151,8 @@ internal sealed class PhysicsBody
         World.NeedStep();
         if (motionTypeChanged)
         {
+            World.Thaw(this);
+            World.ThawDependents(this);
             Body.MotionType = rb.MotionType;
             // A kinematic body at rest pushes nothing; the second Jitter waits before it sleeps is a second of full
             // steps for a piece parked in a cell.
@@ -182,6 +204,8 @@ internal sealed class PhysicsBody
     {
         if (IsStatic) return;
         World.NeedStep();
+        World.Thaw(this);
+        RestTime = 0f;
         Body.SetActivationState(true);
     }
 

@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld
         _thinnestDirty = true;
         // Removing a body does not wake what rested on it; wake that first so it falls.
         WakeTouching(pb);
+        ForgetRest(pb);
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
         _bodyByOwner.Remove(pb.Owner);
@@ -209,6 +210,7 @@ public sealed partial class PhysicsWorld
     private static void WakeTouching(PhysicsBody pb)
     {
         pb.World.NeedStep();
+        pb.World.ThawDependents(pb);
         foreach (var arbiter in pb.Body.Contacts)
         {
             var other = arbiter.Body1 == pb.Body ? arbiter.Body2 : arbiter.Body1;
@@ -220,6 +222,7 @@ public sealed partial class PhysicsWorld
     {
         pb.ShapesDirty = false;
         NeedStep();
+        Thaw(pb);
         if (pb.IsStatic && pb.Colliders.Count == 0)
         {
             DestroyBody(pb);

@@ -58,28 +58,23 @@ public sealed partial class PhysicsWorld
     {
         var body = pb.Body;
         if (body.Shapes.Count == 0) return false;
-        var box = new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
-        foreach (var shape in body.Shapes)
-        {
-            var b = shape.WorldBoundingBox;
-            box.Min = JVector.Min(box.Min, b.Min);
-            box.Max = JVector.Max(box.Max, b.Max);
-        }
-        // The move in this step, its turn counted as the farthest its surface can travel, and a margin as wide as the
-        // broad phase's own.
-        var turn = (System.Numerics.Quaternion)pb.DriveOrientation * System.Numerics.Quaternion.Inverse(body.Orientation);
-        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
-        float grow = (pb.DrivePosition - body.Position).Length() + angle * pb.Reach + 0.1f;
-        box.Min -= new JVector(grow);
-        box.Max += new JVector(grow);
-
         _nearDriven.Clear();
-        _world.DynamicTree.Query(_nearDriven, box);
+        _world.DynamicTree.Query(_nearDriven, MoveBounds(pb));
         bool near = false;
         foreach (var proxy in _nearDriven)
             if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } other } && other != body) { near = true; break; }
         _nearDriven.Clear();
         return near;
+    }
+
+    /// <summary>The box a driven kinematic body's shapes sweep through in the coming step: the move, its turn counted
+    /// as the farthest its surface can travel, and a margin as wide as the broad phase's own.</summary>
+    private static JBoundingBox MoveBounds(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        var turn = (System.Numerics.Quaternion)pb.DriveOrientation * System.Numerics.Quaternion.Inverse(body.Orientation);
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
+        return BoundsOf(body, (pb.DrivePosition - body.Position).Length() + angle * pb.Reach + 0.1f);
     }
 
     /// <summary>Puts every driven kinematic body at the pose the step would have carried it to.</summary>

@@ -183,7 +183,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             _ignoredLayers[a] &= ~(1u << b);
             _ignoredLayers[b] &= ~(1u << a);
         }
-        // Contacts already made between the pair would go on holding; let every contact be found again.
+        // Contacts already made between the pair would go on holding; let every contact be found again (frozen bodies
+        // keep none with other still ones, so they are thawed to look again).
+        ThawAll();
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].Body.Contacts.Count > 0) ForgetContacts(_bodies[i]);
     }
@@ -228,6 +230,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         // Reparenting seen just now: new bodies start at their transforms, so this needs no second sync.
         if (StructureChangesPending) ApplyStructureChanges();
+        ThawNearMoves();
         StepCount++;
         var work = PlanStep();
         _stepNeeded = false;
@@ -249,6 +252,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             AddContactsAheadOfFastBodies(dt);
             _world.Step(dt, multiThreaded);
             FullStepCount++;
+            UpdateRest(dt);
         }
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         AwakeBodies = CountAwake();

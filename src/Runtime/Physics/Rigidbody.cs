@@ -87,9 +87,10 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         set
         {
             if (Link is null) { _pendingVelocity = value; return; }
-            Link.Body.Velocity = (JVector)(value * PhysicsWorld.UnitScale);
             Link.World.NeedStep();
+            // A body frozen at rest is made dynamic again before it can move; at rest it already is at zero.
             if (value != Vector3.Zero) Link.Wake();
+            if (!Link.Frozen) Link.Body.Velocity = (JVector)(value * PhysicsWorld.UnitScale);
         }
     }
 
@@ -100,14 +101,15 @@ public sealed class Rigidbody : Behaviour, IMovableBody
         set
         {
             if (Link is null) { _pendingAngularVelocity = value; return; }
-            Link.Body.AngularVelocity = (JVector)value;
             Link.World.NeedStep();
+            // A body frozen at rest is made dynamic again before it can move; at rest it already is at zero.
             if (value != Vector3.Zero) Link.Wake();
+            if (!Link.Frozen) Link.Body.AngularVelocity = (JVector)value;
         }
     }
 
     /// <summary>True while the simulation has put the body to sleep (it is at rest and costs nothing).</summary>
-    public bool IsSleeping => Link is not null && !Link.Body.IsActive;
+    public bool IsSleeping => Link is not null && (Link.Frozen || !Link.Body.IsActive);
 
     /// <summary>The object's position as the simulation has it (the transform's until the body exists).</summary>
     public Vector3 BodyPosition => Link is null ? Transform.Position : Link.SimulatedObjectPosition();

@@ -1,0 +1,257 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BoxedBuilds.Runtime;
+
+// Per-body rest: a dynamic body at rest is frozen on its own, so that what lands on it or touches it leaves it and the
+// rest of its pile alone.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far up (the sine of its angle above the horizontal) the push of a contact on a body must point for
+    /// the other body to count as holding it up: bodies leaning on one another count, side by side ones do not.</summary>
+    private const float SupportLift = 0.1f;
+
+    private readonly List<IDynamicTreeProxy> _nearFrozen = new();
+    private readonly List<PhysicsBody> _teleported = new();
+
+    /// <summary>Dynamic bodies frozen at rest so far.</summary>
+    /// <remarks>
+    /// Jitter sleeps and wakes whole islands, and a pile is one island: each piece that lands on it wakes every piece
+    /// in it, so while pieces pour onto a tray the whole pile is simulated all the time. Instead, a dynamic body that
+    /// has rested for <see cref="PhysicsBody.DynamicRestBeforeSleep"/> (below <see cref="PhysicsBody.RestSpeed"/> and
+    /// <see cref="PhysicsBody.RestTurnRate"/>) is frozen: its Jitter body is made static, so contacts with it neither
+    /// move it nor join it to an island. The bodies it rests on are recorded (its supports). To the game it is a
+    /// sleeping dynamic body. It is made dynamic again, in the same step and together with every frozen body resting
+    /// on it, whenever a sleeping body would have woken:
+    /// <list type="bullet">
+    /// <item>it is woken, moved by code, given a velocity, changes motion type, layer, shape or scale, or leaves;</item>
+    /// <item>a support leaves, is rebuilt, is moved by code, changes motion type or layer, or is awake and moving;</item>
+    /// <item>a driven kinematic body's move comes near it, or an awake body such a move pushes touches it;</item>
+    /// <item>a body moved by code is put down near it, or the layer matrix changes.</item>
+    /// </list>
+    /// </remarks>
+    public long FreezeCount { get; private set; }
+
+    /// <summary>Frozen bodies made dynamic again so far.</summary>
+    public long ThawCount { get; private set; }
+
+    /// <summary>Dynamic bodies frozen at rest just now.</summary>
+    internal int FrozenBodies { get; private set; }
+
+    /// <summary>Makes a frozen body dynamic again, at rest, with every frozen body that rests on it.</summary>
+    internal void Thaw(PhysicsBody pb)
+    {
+        if (!pb.Frozen || pb.Removed) return;
+        pb.Frozen = false;
+        pb.RestTime = 0f;
+        FrozenBodies--;
+        ThawCount++;
+        foreach (var support in pb.Supports) support.Dependents.Remove(pb);
+        pb.Supports.Clear();
+        NeedStep();
+        // Jitter joins it to the islands of the dynamic bodies it touches and wakes it for this step.
+        var body = pb.Body;
+        body.MotionType = MotionType.Dynamic;
+        // Jitter applies gravity from the step after the one that wakes a body; one woken from sleep still carries
+        // it, one made dynamic does not. Given now, it falls in this very step, as a sleeping body would.
+        if (body.AffectedByGravity) body.Velocity = _world.Gravity * _fixedTimeStep;
+        ThawDependents(pb);
+    }
+
+    /// <summary>Thaws every frozen body resting on <paramref name="pb"/>: it moved, changed or left.</summary>
+    internal void ThawDependents(PhysicsBody pb)
+    {
+        while (pb.Dependents.Count > 0) Thaw(pb.Dependents[^1]);
+    }
+
+    /// <summary>A dynamic body put down by code: what it lands in the middle of must make way, as a sleeping body would.</summary>
+    internal void Teleported(PhysicsBody pb)
+    {
+        if (pb.IsDynamic) _teleported.Add(pb);
+    }
+
+    /// <summary>Before the step: frozen bodies near where a driven kinematic body goes, or near a body put down by
+    /// code, are thawed, so the step pushes them instead of passing through them.</summary>
+    private void ThawNearMoves()
+    {
+        for (int i = 0; i < _teleported.Count; i++)
+        {
+            var pb = _teleported[i];
+            if (!pb.Removed && pb.Body.Shapes.Count > 0) ThawInside(BoundsOf(pb.Body, 0f));
+        }
+        _teleported.Clear();
+        if (FrozenBodies == 0) return;
+        for (int i = 0; i < _driven.Count; i++)
+            if (_driven[i].Body.Shapes.Count > 0) ThawInside(MoveBounds(_driven[i]));
+    }
+
+    private void ThawInside(JBoundingBox box)
+    {
+        if (FrozenBodies == 0) return;
+        _nearFrozen.Clear();
+        _world.DynamicTree.Query(_nearFrozen, box);
+        // Thawed in the order of the bodies, not of the tree, so runs repeat.
+        for (int i = 0; i < _nearFrozen.Count; i++)
+            if (_nearFrozen[i] is RigidBodyShape { RigidBody.Tag: PhysicsBody { Frozen: true } near }) near.ThawMark = true;
+        _nearFrozen.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (!pb.ThawMark) continue;
+            pb.ThawMark = false;
+            Thaw(pb);
+        }
+    }
+
+    /// <summary>After a full step: thaws frozen bodies whose support moves or that a kinematic push reaches, then
+    /// freezes the dynamic bodies that have rested long enough.</summary>
+    private void UpdateRest(float dt)
+    {
+        if (FrozenBodies > 0)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].Frozen && ASupportMoves(_bodies[i])) Thaw(_bodies[i]);
+            ThawPushedContacts();
+        }
+
+        float restSpeedSq = PhysicsBody.RestSpeed * UnitScale * PhysicsBody.RestSpeed * UnitScale;
+        float restTurnSq = PhysicsBody.RestTurnRate * PhysicsBody.RestTurnRate;
+        float restTime = (float)PhysicsBody.DynamicRestBeforeSleep.TotalSeconds;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Frozen || !pb.IsDynamic) continue;
+            var body = pb.Body;
+            // A body Jitter put to sleep with its island has rested already.
+            if (body.IsActive)
+            {
+                if (body.Velocity.LengthSquared() < restSpeedSq && body.AngularVelocity.LengthSquared() < restTurnSq) pb.RestTime += dt;
+                else pb.RestTime = 0f;
+                if (pb.RestTime < restTime - 1e-4f) continue;
+            }
+            Freeze(pb);
+        }
+    }
+
+    /// <summary>Whether a body a frozen one rests on is awake and moving faster than a body at rest does.</summary>
+    private static bool ASupportMoves(PhysicsBody pb)
+    {
+        float restSpeedSq = PhysicsBody.RestSpeed * UnitScale * PhysicsBody.RestSpeed * UnitScale;
+        float restTurnSq = PhysicsBody.RestTurnRate * PhysicsBody.RestTurnRate;
+        foreach (var support in pb.Supports)
+        {
+            var body = support.Body;
+            if (support.Frozen || !body.IsActive || body.MotionType == MotionType.Static) continue;
+            if (body.Velocity.LengthSquared() >= restSpeedSq || body.AngularVelocity.LengthSquared() >= restTurnSq) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A driven kinematic body pushing an awake body into a frozen one would squeeze it between two immovable
+    /// bodies: the frozen one is thawed so that the next step pushes it along.</summary>
+    private void ThawPushedContacts()
+    {
+        for (int i = 0; i < _driven.Count; i++)
+        {
+            var pusher = _driven[i].Body;
+            if (pusher.MotionType != MotionType.Kinematic) continue;
+            foreach (var arbiter in pusher.Contacts)
+            {
+                var pushed = arbiter.Body1 == pusher ? arbiter.Body2 : arbiter.Body1;
+                if (pushed.MotionType != MotionType.Dynamic || !Pushes(arbiter)) continue;
+                foreach (var touching in pushed.Contacts)
+                {
+                    var other = touching.Body1 == pushed ? touching.Body2 : touching.Body1;
+                    if (other.Tag is PhysicsBody { Frozen: true } frozen) frozen.ThawMark = true;
+                }
+            }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (!pb.ThawMark) continue;
+            pb.ThawMark = false;
+            Thaw(pb);
+        }
+    }
+
+    private static bool Pushes(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        uint used = data.UsageMask;
+        return ((used & 1) != 0 && data.Contact0.Impulse > 0f) || ((used & 2) != 0 && data.Contact1.Impulse > 0f)
+            || ((used & 4) != 0 && data.Contact2.Impulse > 0f) || ((used & 8) != 0 && data.Contact3.Impulse > 0f);
+    }
+
+    /// <summary>Records what holds the body up and makes its Jitter body static.</summary>
+    private void Freeze(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is not PhysicsBody support || support.Removed || pb.Supports.Contains(support)) continue;
+            if (!HoldsUp(arbiter, body == arbiter.Body2)) continue;
+            pb.Supports.Add(support);
+            support.Dependents.Add(pb);
+        }
+        // Set apart in the order of the bodies, so a thaw cascades the same way every run.
+        pb.Supports.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        pb.Frozen = true;
+        pb.RestTime = 0f;
+        FrozenBodies++;
+        FreezeCount++;
+        body.MotionType = MotionType.Static;
+        // Jitter would take it out of the awake set only in its next step, and a world at rest runs none; until then
+        // a thaw could not wake it. Static, it shares its island with nothing, so that island sleeps now.
+        if (body.Island.Bodies.Count == 1) _world.ForceSleepIsland(body.Island);
+    }
+
+    /// <summary>Whether a current point of the contact pushes the body (Jitter's second body if
+    /// <paramref name="isSecond"/>) upwards.</summary>
+    private static bool HoldsUp(Arbiter arbiter, bool isSecond)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        uint used = data.UsageMask;
+        float sign = isSecond ? 1f : -1f;
+        return ((used & 1) != 0 && sign * data.Contact0.Normal.Y > SupportLift)
+            || ((used & 2) != 0 && sign * data.Contact1.Normal.Y > SupportLift)
+            || ((used & 4) != 0 && sign * data.Contact2.Normal.Y > SupportLift)
+            || ((used & 8) != 0 && sign * data.Contact3.Normal.Y > SupportLift);
+    }
+
+    /// <summary>A body leaves the world: what rests on it is thawed, and it is no longer anyone's dependent.</summary>
+    private void ForgetRest(PhysicsBody pb)
+    {
+        ThawDependents(pb);
+        if (pb.Frozen)
+        {
+            pb.Frozen = false;
+            FrozenBodies--;
+            foreach (var support in pb.Supports) support.Dependents.Remove(pb);
+            pb.Supports.Clear();
+        }
+    }
+
+    /// <summary>Every frozen body is thawed, when contacts must be found anew everywhere.</summary>
+    private void ThawAll()
+    {
+        for (int i = 0; i < _bodies.Count && FrozenBodies > 0; i++) Thaw(_bodies[i]);
+    }
+
+    private static JBoundingBox BoundsOf(RigidBody body, float grow)
+    {
+        var box = new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
+        foreach (var shape in body.Shapes)
+        {
+            var b = shape.WorldBoundingBox;
+            box.Min = JVector.Min(box.Min, b.Min);
+            box.Max = JVector.Max(box.Max, b.Max);
+        }
+        box.Min -= new JVector(grow);
+        box.Max += new JVector(grow);
+        return box;
+    }
+}

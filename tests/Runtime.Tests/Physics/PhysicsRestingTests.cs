@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace BoxedBuilds.Runtime.Tests;
+
+/// <summary>Bodies at rest are frozen one by one: what lands on a settled pile leaves it alone, and whatever would wake
+/// a sleeping body still moves a frozen one at once.</summary>
+public class PhysicsRestingTests : PhysicsFixture
+{
+    private static readonly Vector3 Piece = new(0.054f, 0.038f, 0.108f);
+
+    /// <summary>Three bricks stacked on the tray, each one a little off the one under it, settled and frozen.</summary>
+    private List<(SceneObject Obj, Rigidbody Body)> Stack(int count = 3)
+    {
+        var stack = new List<(SceneObject, Rigidbody)>();
+        for (int i = 0; i < count; i++)
+        {
+            var (obj, body) = Box(new Vector3(0.004f * i, Piece.Y * (i + 0.5f) + 0.001f * i, 0f), Piece, name: $"stacked {i}");
+            stack.Add((obj, body!));
+        }
+        Assert.True(Driver.Until(() => stack.All(s => s.Item2.IsSleeping), 3f), "the stack did not come to rest");
+        return stack;
+    }
+
+    [Fact]
+    public void A_piece_landing_on_a_frozen_pile_leaves_every_piece_of_it_where_it_lay()
+    {
+        Tray();
+        var stack = Stack();
+        var poses = stack.Select(s => s.Obj.Transform.Position).ToList();
+        long thaws = Physics.ThawCount;
+
+        var (falling, fallingBody) = Box(new Vector3(0.01f, 0.4f, 0.01f), Piece, rotation: Euler(20f, 30f, 10f), name: "falling");
+        for (int frame = 0; frame < 240; frame++)
+        {
+            Frame();
+            Assert.All(stack, s => Assert.True(s.Body.IsSleeping, $"{s.Obj.Name} woke at frame {frame}"));
+        }
+
+        Assert.Equal(thaws, Physics.ThawCount);
+        Assert.Equal(poses, stack.Select(s => s.Obj.Transform.Position).ToList());
+        // The newcomer came down on top of the stack and froze there too.
+        Assert.True(fallingBody!.IsSleeping);
+        Assert.True(falling.Transform.Position.Y > 3 * Piece.Y, $"landed at {falling.Transform.Position}");
+        Assert.Equal(0, Physics.AwakeBodies);
+        Assert.Equal(Vector3.Zero, fallingBody.Velocity);
+        Assert.False(fallingBody.IsKinematic);
+        AssertNoErrors();
+    }
+
+    public enum TakenAway { Destroyed, RigidbodyDisabled, MovedAway }
+
+    [Theory]
+    [InlineData(TakenAway.Destroyed)]
+    [InlineData(TakenAway.RigidbodyDisabled)]
+    [InlineData(TakenAway.MovedAway)]
+    public void Taking_the_bottom_piece_away_lets_the_whole_frozen_stack_fall_in_the_next_step(TakenAway removal)
+    {
+        Tray();
+        var stack = Stack();
+        var (bottom, bottomBody) = stack[0];
+        switch (removal)
+        {
+            case TakenAway.Destroyed: Scene.Destroy(bottom); break;
+            case TakenAway.RigidbodyDisabled: Scene.Destroy(bottomBody); Scene.Destroy(bottom.GetComponent<BoxCollider>()!); break;
+            case TakenAway.MovedAway: bottom.Transform.Position = new Vector3(0.6f, Piece.Y / 2, 0f); break;
+        }
+        var heights = stack.Skip(1).Select(s => s.Obj.Transform.Position.Y).ToList();
+
+        Frames(2);
+        for (int i = 1; i < stack.Count; i++)
+        {
+            Assert.False(stack[i].Body.IsSleeping, $"{stack[i].Obj.Name} still asleep");
+            Assert.True(stack[i].Obj.Transform.Position.Y < heights[i - 1], $"{stack[i].Obj.Name} did not start falling");
+        }
+
+        Seconds(2f);
+        // Down by one piece each, on the tray and on one another, not through them.
+        for (int i = 1; i < stack.Count; i++)
+            Near(Piece.Y * (i - 0.5f), stack[i].Obj.Transform.Position.Y, 0.004f, $"{stack[i].Obj.Name}'s height");
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_kinematic_body_driven_through_a_frozen_piece_pushes_it_instead_of_passing_through()
+    {
+        Tray();
+        var stack = Stack(2);
+        var (pusherObj, pusher) = Box(new Vector3(-0.3f, 0.05f, 0f), new Vector3(0.05f, 0.1f, 0.3f), name: "pusher");
+        pusher!.IsKinematic = true;
+        Seconds(0.5f);
+        Assert.All(stack, s => Assert.True(s.Body.IsSleeping));
+
+        pusherObj.Transform.TweenPosition(new Vector3(0.3f, 0.05f, 0f), 1f).SetEase(Ease.Linear);
+        Seconds(1.5f);
+
+        // Both pieces were carried along in front of the pusher, none left inside or behind it.
+        foreach (var (obj, _) in stack)
+            Assert.True(obj.GetComponent<BoxCollider>()!.Bounds.Min.X >= 0.3f + 0.025f - 0.003f, $"{obj.Name} at {obj.Transform.Position}, pusher at 0.3");
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_frozen_on_the_tray_moves_when_the_tray_does(bool kinematicTray)
+    {
+        var tray = Tray();
+        if (kinematicTray) tray.AddComponent<Rigidbody>().IsKinematic = true;
+        var (piece, body) = Box(new Vector3(0f, Piece.Y / 2 + 0.002f, 0f), Piece, name: "piece");
+        Assert.True(Driver.Until(() => body!.IsSleeping, 2f));
+
+        // Down by a centimetre, and for the driven tray slowly aside by two: the piece must follow the floor, neither
+        // hang in the air nor stay behind.
+        var lowered = tray.Transform.Position + new Vector3(kinematicTray ? 0.02f : 0f, -0.01f, 0f);
+        if (kinematicTray) tray.Transform.TweenPosition(lowered, 1f).SetEase(Ease.Linear);
+        else tray.Transform.Position = lowered;
+        Seconds(1.5f);
+
+        Near(Piece.Y / 2 - 0.01f, piece.Transform.Position.Y, 0.003f, "piece's height over the lowered tray");
+        if (kinematicTray) Near(0.02f, piece.Transform.Position.X, 0.005f, "piece carried aside");
+        AssertNoErrors();
+    }
+
+    public enum Poke { WakeUp, Velocity, MadeKinematic, LayerChanged, Rescaled }
+
+    [Theory]
+    [InlineData(Poke.WakeUp)]
+    [InlineData(Poke.Velocity)]
+    [InlineData(Poke.MadeKinematic)]
+    [InlineData(Poke.LayerChanged)]
+    [InlineData(Poke.Rescaled)]
+    public void Poking_the_middle_piece_of_a_frozen_stack_wakes_it_and_what_rests_on_it_but_not_what_is_under_it(Poke poke)
+    {
+        Tray();
+        var stack = Stack();
+        var (middle, body) = stack[1];
+        switch (poke)
+        {
+            case Poke.WakeUp: body.WakeUp(); break;
+            case Poke.Velocity: body.Velocity = new Vector3(0f, 0.2f, 0f); break;
+            case Poke.MadeKinematic: body.IsKinematic = true; break;
+            case Poke.LayerChanged: middle.Layer = 5; break;
+            case Poke.Rescaled: middle.Transform.LocalScale = new Vector3(0.9f, 1f, 0.9f); break;
+        }
+        Frame();
+
+        // A rebuilt body is put down anew, and what it touches makes way as for any body put down by code.
+        if (poke != Poke.Rescaled) Assert.True(stack[0].Body.IsSleeping, "the piece under it woke");
+        Assert.False(stack[2].Body.IsSleeping, "the piece on top stayed frozen");
+        if (poke != Poke.MadeKinematic) Assert.False(body.IsSleeping, "the poked piece stayed frozen");
+        Seconds(1.5f);
+        Assert.True(stack.All(s => s.Body.IsSleeping), "the stack did not come to rest again");
+        AssertNoErrors();
+    }
+}
