@@ -63,7 +63,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Thaws every frozen body resting on <paramref name="pb"/>: it moved, changed or left.</summary>
     internal void ThawDependents(PhysicsBody pb)
     {
-        while (pb.Dependents.Count > 0) Thaw(pb.Dependents[^1]);
+        // Taken off the list first: a body a cascade already thawed is passed over, so the loop ends whatever the
+        // supports recorded.
+        while (pb.Dependents.Count > 0)
+        {
+            var dependent = pb.Dependents[^1];
+            pb.Dependents.RemoveAt(pb.Dependents.Count - 1);
+            Thaw(dependent);
+        }
     }
 
     /// <summary>A dynamic body put down by code: what it lands in the middle of must make way, as a sleeping body would.</summary>
