@@ -94,8 +94,8 @@ internal sealed class PhysicsBody
     /// <summary>Seconds a dynamic body has been at rest in a row.</summary>
     public float RestTime { get; set; }
 
-    /// <summary>While frozen, the bodies it rested on when it froze.</summary>
-    public List<PhysicsBody> Supports { get; } = new();
+    /// <summary>While frozen, the bodies it rested on when it froze, and where they were then.</summary>
+    public List<RestingSupport> Supports { get; } = new();
 
     /// <summary>Frozen bodies that rest on this one.</summary>
     public List<PhysicsBody> Dependents { get; } = new();
@@ -230,3 +230,6 @@ internal sealed class PhysicsBody
 
     public override string ToString() => $"PhysicsBody({Owner.Name}, {(IsStatic ? "static" : IsKinematic ? "kinematic" : "dynamic")})";
 }
+
+/// <summary>A body a frozen one rests on, with its pose (physics frame) when the frozen one froze.</summary>
+internal readonly record struct RestingSupport(PhysicsBody Body, JVector Position, JQuaternion Orientation);

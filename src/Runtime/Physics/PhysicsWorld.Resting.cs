@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
     /// the other body to count as holding it up: bodies leaning on one another count, side by side ones do not.</summary>
     private const float SupportLift = 0.1f;
 
+    /// <summary>How far (game units) an awake body a frozen one rests on may creep below the rest limits before the
+    /// frozen one is thawed to follow it: a millimetre, too little to see as a gap.</summary>
+    private const float SupportCreep = 0.001f;
+
     private readonly List<IDynamicTreeProxy> _nearFrozen = new();
     private readonly List<PhysicsBody> _teleported = new();
 
@@ -48,7 +52,7 @@ public sealed partial class PhysicsWorld
         pb.RestTime = 0f;
         FrozenBodies--;
         ThawCount++;
-        foreach (var support in pb.Supports) support.Dependents.Remove(pb);
+        foreach (var support in pb.Supports) support.Body.Dependents.Remove(pb);
         pb.Supports.Clear();
         NeedStep();
         // Jitter joins it to the islands of the dynamic bodies it touches and wakes it for this step.
@@ -142,16 +146,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Whether a body a frozen one rests on is awake and moving faster than a body at rest does.</summary>
+    /// <summary>Whether a body a frozen one rests on is awake and moving faster than a body at rest does, or has crept
+    /// further than <see cref="SupportCreep"/> since the frozen one froze.</summary>
     private static bool ASupportMoves(PhysicsBody pb)
     {
         float restSpeedSq = PhysicsBody.RestSpeed * UnitScale * PhysicsBody.RestSpeed * UnitScale;
         float restTurnSq = PhysicsBody.RestTurnRate * PhysicsBody.RestTurnRate;
-        foreach (var support in pb.Supports)
+        float creep = SupportCreep * UnitScale;
+        foreach (var (support, position, orientation) in pb.Supports)
         {
+            if (support.Frozen) continue;
             var body = support.Body;
-            if (support.Frozen || !body.IsActive || body.MotionType == MotionType.Static) continue;
+            if (!body.IsActive || body.MotionType == MotionType.Static) continue;
             if (body.Velocity.LengthSquared() >= restSpeedSq || body.AngularVelocity.LengthSquared() >= restTurnSq) return true;
+            var turn = (System.Numerics.Quaternion)body.Orientation * System.Numerics.Quaternion.Inverse(orientation);
+            float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
+            if ((body.Position - position).Length() + angle * support.Reach > creep) return true;
         }
         return false;
     }
@@ -196,16 +206,10 @@ public sealed partial class PhysicsWorld
     private void Freeze(PhysicsBody pb)
     {
         var body = pb.Body;
-        foreach (var arbiter in body.Contacts)
-        {
-            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.Tag is not PhysicsBody support || support.Removed || pb.Supports.Contains(support)) continue;
-            if (!HoldsUp(arbiter, body == arbiter.Body2)) continue;
-            pb.Supports.Add(support);
-            support.Dependents.Add(pb);
-        }
-        // Set apart in the order of the bodies, so a thaw cascades the same way every run.
-        pb.Supports.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        RecordSupports(pb, SupportLift);
+        // Held only from the side (wedged, or leaning steeply on something): whatever it touches and does not rest
+        // on it holds it.
+        if (pb.Supports.Count == 0) RecordSupports(pb, -SupportLift);
         pb.Frozen = true;
         pb.RestTime = 0f;
         FrozenBodies++;
@@ -216,18 +220,49 @@ public sealed partial class PhysicsWorld
         if (body.Island.Bodies.Count == 1) _world.ForceSleepIsland(body.Island);
     }
 
-    /// <summary>Whether a current point of the contact pushes the body (Jitter's second body if
-    /// <paramref name="isSecond"/>) upwards.</summary>
-    private static bool HoldsUp(Arbiter arbiter, bool isSecond)
+    /// <summary>Records as supports the bodies whose contacts push <paramref name="pb"/> with an upward part above
+    /// <paramref name="lift"/> (a sine).</summary>
+    private static void RecordSupports(PhysicsBody pb, float lift)
+    {
+        var body = pb.Body;
+        int first = pb.Supports.Count;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is not PhysicsBody support || support.Removed || IsSupport(pb, support)) continue;
+            if (!(UpwardPush(arbiter, body == arbiter.Body2) > lift)) continue;
+            pb.Supports.Add(new RestingSupport(support, other.Position, other.Orientation));
+            support.Dependents.Add(pb);
+        }
+        // In the order of the bodies, so a thaw cascades the same way every run.
+        pb.Supports.Sort(first, pb.Supports.Count - first, s_supportsInBodyOrder);
+    }
+
+    private static readonly Comparer<RestingSupport> s_supportsInBodyOrder = Comparer<RestingSupport>.Create(static (a, b) => a.Body.Id.CompareTo(b.Body.Id));
+
+    private static bool IsSupport(PhysicsBody pb, PhysicsBody other)
+    {
+        foreach (var s in pb.Supports)
+            if (s.Body == other) return true;
+        return false;
+    }
+
+    /// <summary>The largest upward part (a sine) of the push of any current point of the contact on the body
+    /// (Jitter's second body if <paramref name="isSecond"/>); NaN without one.</summary>
+    private static float UpwardPush(Arbiter arbiter, bool isSecond)
     {
         ref var data = ref arbiter.Handle.Data;
         uint used = data.UsageMask;
         float sign = isSecond ? 1f : -1f;
-        return ((used & 1) != 0 && sign * data.Contact0.Normal.Y > SupportLift)
-            || ((used & 2) != 0 && sign * data.Contact1.Normal.Y > SupportLift)
-            || ((used & 4) != 0 && sign * data.Contact2.Normal.Y > SupportLift)
-            || ((used & 8) != 0 && sign * data.Contact3.Normal.Y > SupportLift);
+        float most = float.NaN;
+        if ((used & 1) != 0) most = MaxOf(most, sign * data.Contact0.Normal.Y);
+        if ((used & 2) != 0) most = MaxOf(most, sign * data.Contact1.Normal.Y);
+        if ((used & 4) != 0) most = MaxOf(most, sign * data.Contact2.Normal.Y);
+        if ((used & 8) != 0) most = MaxOf(most, sign * data.Contact3.Normal.Y);
+        return most;
     }
+
+    private static float MaxOf(float a, float b) => float.IsNaN(a) || b > a ? b : a;
 
     /// <summary>A body leaves the world: what rests on it is thawed, and it is no longer anyone's dependent.</summary>
     private void ForgetRest(PhysicsBody pb)
@@ -237,7 +272,7 @@ public sealed partial class PhysicsWorld
         {
             pb.Frozen = false;
             FrozenBodies--;
-            foreach (var support in pb.Supports) support.Dependents.Remove(pb);
+            foreach (var support in pb.Supports) support.Body.Dependents.Remove(pb);
             pb.Supports.Clear();
         }
     }
