@@ -9,14 +9,16 @@ namespace BoxedBuilds.Runtime;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
-
     private Type? _exactType;
 
-    /// <summary>This component's own type, kept so lookups by a sealed type compare it without asking the runtime.</summary>
-    internal Type ExactType => _exactType ??= GetType();
+    protected Component() => _exactType = GetType();
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    /// <remarks>Asked for all over every frame: the throw lives in a helper so that this stays small enough to inline.</remarks>
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
+
+    /// <summary>This component's own type, kept so lookups by a sealed type compare it without asking the runtime.</summary>
+    internal Type ExactType => _exactType ?? (_exactType = GetType());
 
     public Transform Transform => SceneObject.Transform;
     public Scene Scene => SceneObject.Scene;
@@ -30,6 +32,8 @@ public abstract class Component
     internal bool Created { get; set; }
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
