@@ -4,14 +4,15 @@ namespace BoxedBuilds.WindowBench;
 
 /// <summary>The window benchmark's command line.</summary>
 /// <remarks><c>--game</c> measures the shipped game during construction of its largest level instead of the showcase;
-/// <c>--rounds N</c> runs every variant N times, in turn, and compares the middle medians.</remarks>
-public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int Bricks, bool Game, int Rounds)
+/// <c>--rounds N</c> runs every variant N times, in turn, and compares the middle medians; <c>--trace-allocations</c>
+/// prints each measured frame of our variants that allocated, and where in the frame.</remarks>
+public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int Bricks, bool Game, int Rounds, bool TraceAllocations = false)
 {
     public static BenchOptions? Parse(string[] args)
     {
         string? variant = null;
         int frames = 600, warmup = 240, bricks = 300, rounds = 1;
-        bool game = false;
+        bool game = false, trace = false;
         for (int i = 0; i < args.Length; i++)
         {
             bool hasValue = i + 1 < args.Length;
@@ -35,14 +36,17 @@ public sealed record BenchOptions(string? Variant, int Frames, int Warmup, int B
                 case "--game":
                     game = true;
                     break;
+                case "--trace-allocations":
+                    trace = true;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine($"usage: boxed-builds-window-bench [--frames N] [--warmup N] [--bricks N] [--game] [--rounds N] [--variant {string.Join('|', VariantRunner.Names)}]");
+                    Console.WriteLine($"usage: boxed-builds-window-bench [--frames N] [--warmup N] [--bricks N] [--game] [--rounds N] [--trace-allocations] [--variant {string.Join('|', VariantRunner.Names)}]");
                     return null;
                 default:
                     Console.Error.WriteLine($"boxed-builds-window-bench: unknown or malformed option '{args[i]}' (see --help)");
                     return null;
             }
         }
-        return new BenchOptions(variant, frames, warmup, bricks, game, rounds);
+        return new BenchOptions(variant, frames, warmup, bricks, game, rounds, trace);
     }
 }

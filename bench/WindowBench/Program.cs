@@ -55,6 +55,7 @@ void Report(Dictionary<string, List<double>> figures, string what)
     foreach (var a in new[] { self, "--variant", variant, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture), "--warmup", options.Warmup.ToString(CultureInfo.InvariantCulture), "--bricks", options.Bricks.ToString(CultureInfo.InvariantCulture) })
         start.ArgumentList.Add(a);
     if (options.Game) start.ArgumentList.Add("--game");
+    if (options.TraceAllocations) start.ArgumentList.Add("--trace-allocations");
     using var p = Process.Start(start)!;
     var stderr = p.StandardError.ReadToEndAsync();
     double? median = null, cpu = null;

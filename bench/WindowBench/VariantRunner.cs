@@ -63,16 +63,26 @@ public static class VariantRunner
         using var window = GameWindow.Open(scene, new WindowSettings { Renderer = new RendererSettings { Shadows = shadows }, RedrawUnchanged = true });
         double findMs = 0;
         long rays = 0;
+        var trace = o.TraceAllocations ? new AllocationTrace(scene) : null;
+        Action? beforeStep = trace is null ? null : trace.BeforeStep;
         Action frame = () =>
         {
-            window.Frame();
+            trace?.BeginFrame();
+            window.Frame(beforeStep);
+            trace?.EndFrame(scene);
             findMs += window.Renderer.LastFrame.ShadowFindMs;
             rays += window.Renderer.LastFrame.ShadowRays;
         };
         for (int i = 0; i < o.Warmup; i++) frame();
         findMs = 0;
         rays = 0;
+        int warmupAllocations = trace?.Found.Count ?? 0;
         cpu.MeasureAll(stats, frame);
+        if (trace is not null)
+        {
+            Console.WriteLine($"{variant}: {trace.Found.Count - warmupAllocations} of the measured frames allocated");
+            foreach (var line in trace.Found.Skip(warmupAllocations)) Console.WriteLine($"{variant}: allocated in {line}");
+        }
         var drawn = window.Renderer.LastFrame;
         if (drawn.ShadowForm == ShadowForm.Flat)
             Console.WriteLine($"{variant}: flat shadows found their surfaces in {findMs / o.Frames:F3} ms/frame with {(double)rays / o.Frames:F1} ray casts/frame");

@@ -62,6 +62,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _log = log;
         Settings = settings ?? new RendererSettings();
+        NativeBindings.BindLateCalls();
         _shader = new LitShader();
         _font = new GameFont();
         _ui = new UiRenderer(_textures, _font);
