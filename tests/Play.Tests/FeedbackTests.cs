@@ -98,15 +98,31 @@ public class FeedbackTests
     }
 
     [Fact]
-    public void Once_the_box_is_done_the_box_view_frames_its_spinning_display_model_and_goes_home_for_the_next_box()
+    public void The_box_view_comes_close_to_the_display_model_as_levels_go_in_and_once_the_box_is_done_and_goes_home_in_between()
     {
         var game = new PlayedGame(gold: GoldChoice.Skip);
         var stage = game.Scene.FindComponent<DisplayStage>()!;
         var boxView = game.Content.Views["boxView"];
         var home = (boxView.Transform.Position, boxView.Transform.Rotation);
-        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 400f), game.Errors);
+        Assert.True(game.PlayUntil(GamePhase.PacksOut), game.Errors);
+        game.Wait(1f);
         var display = GameManager.instance!.target!;
         float before = ScreenWidth(game, display);
+        Assert.Equal(DisplayStage.Shot.Home, stage.Current);
+
+        // The first level goes in: the view comes close, and stays so until the next pack is sent for.
+        Assert.True(game.PlayUntil(GamePhase.Placing, maxSeconds: 120f), game.Errors);
+        game.Wait(2.5f);
+        Assert.Equal(DisplayStage.Shot.Placing, stage.Current);
+        float placing = ScreenWidth(game, display);
+        Assert.True(placing > 1.3f * before, $"the display model is {placing:0} pixels wide as a level goes in, {before:0} at home");
+        Assert.True(game.PlayUntil(GamePhase.PackOpening, times: 2, maxSeconds: 60f), game.Errors);
+        Assert.Equal(home, (boxView.Transform.Position, boxView.Transform.Rotation));
+
+        // The golden offer stands under the usual picture once the golden pack is in its place.
+        Assert.True(game.PlayUntil(GamePhase.GoldenOffer, maxSeconds: 400f), game.Errors);
+        game.Wait(1.5f);
+        Assert.Equal(home, (boxView.Transform.Position, boxView.Transform.Rotation));
         PlayUntilTheBoxIsDone(game);
         game.Wait(1.5f);
         Assert.True(stage.Framing);

@@ -32,6 +32,9 @@ public sealed class SlotReveal : Behaviour
     /// <summary>Models that have taken their place in a display model so far.</summary>
     public int Reveals { get; private set; }
 
+    /// <summary>When, on the game's clock, the last model took its place; never yet: negative infinity.</summary>
+    public double LastRevealAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Whether a model is swelling now.</summary>
     public bool Popping => _popAge >= 0f;
 
@@ -78,6 +81,7 @@ public sealed class SlotReveal : Behaviour
     private void Reveal(SceneObject slot)
     {
         Reveals++;
+        LastRevealAt = Scene.Time.Elapsed;
         EndPop();
         slot.GetComponentsInChildren(_popping);
         _popAge = 0f;

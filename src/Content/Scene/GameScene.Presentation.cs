@@ -67,7 +67,9 @@ public sealed partial class GameScene
         glitter.Size = 0.009f;
         glitter.Lifetime = 0.9f;
         glitter.Colors = [new Color(1f, 1f, 1f), new Color(1f, 0.93f, 0.6f), new Color(1f, 0.84f, 0.3f)];
-        feedback.AddComponent<SlotReveal>().sparkle = glitter;
+        var reveal = feedback.AddComponent<SlotReveal>();
+        reveal.sparkle = glitter;
+        display.reveal = reveal;
 
         var invite = feedback.AddComponent<ShelfInvite>();
         invite.shelf = Shelf;
