@@ -31,6 +31,9 @@ public sealed class AutoplayRecording
     /// <summary>Physics steps run in the recorded frames, and of those the ones that ran the simulation in full.</summary>
     public long Steps { get; private set; }
     public long FullSteps { get; private set; }
+    /// <summary>Dynamic bodies frozen at rest in the recorded frames, and frozen bodies made dynamic again.</summary>
+    public long Freezes { get; private set; }
+    public long Thaws { get; private set; }
     /// <summary>Errors other than the win lines.</summary>
     public int Errors { get; private set; }
     public int Warnings { get; private set; }
@@ -42,6 +45,7 @@ public sealed class AutoplayRecording
         int cap = (int)(maxGameSeconds / game.Driver.FrameStep);
         long total0 = GC.GetTotalAllocatedBytes(precise: true);
         long steps0 = game.Scene.Physics.StepCount, full0 = game.Scene.Physics.FullStepCount;
+        long freezes0 = game.Scene.Physics.FreezeCount, thaws0 = game.Scene.Physics.ThawCount;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < cap; i++)
         {
@@ -66,6 +70,8 @@ public sealed class AutoplayRecording
         r.TotalAllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - total0;
         r.Steps = game.Scene.Physics.StepCount - steps0;
         r.FullSteps = game.Scene.Physics.FullStepCount - full0;
+        r.Freezes = game.Scene.Physics.FreezeCount - freezes0;
+        r.Thaws = game.Scene.Physics.ThawCount - thaws0;
         r.Errors = game.UnexpectedErrors;
         r.Warnings = game.Scene.Log.WarningCount;
         return r;
@@ -110,6 +116,7 @@ public sealed class AutoplayRecording
         long awake = 0, fast = 0;
         for (int i = 0; i < Awake.Count; i++) { awake += Awake[i]; fast += Fast[i]; }
         return $"physics {PhysicsMs.Sum() / 1000:F2} s of {FrameMs.Sum() / 1000:F2} s of frames (update {UpdateMs.Sum() / 1000:F2} s), {FullSteps} of {Steps} steps simulated in full, "
+            + $"bodies frozen at rest {Freezes} times and thawed {Thaws}, "
             + $"{awake} awake body-frames of which {fast} fast (contacts ahead); by bodies awake: " + string.Join(", ", parts);
     }
 

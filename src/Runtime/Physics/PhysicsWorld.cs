@@ -31,6 +31,9 @@ namespace BoxedBuilds.Runtime;
 /// <para>Work. A step in which nothing changed and every dynamic body sleeps runs no simulation; one in which only
 /// kinematic bodies move, clear of every dynamic body, just puts them where the step would have. None of this changes
 /// what a body does.</para>
+/// <para>Rest. A dynamic body at rest for a third of a second is frozen on its own, so what lands on a settled pile
+/// leaves the pile alone; whatever would wake a sleeping body thaws it at once, with what rests on it (see
+/// <see cref="FreezeCount"/>).</para>
 /// <para>Fast bodies. A continuous body whose motion in a step is a real part of the thinnest solid it can meet gets
 /// contacts ahead with whatever it may reach in the step, before the step (see <see cref="FastMotionFraction"/>);
 /// Jitter's own swept passes are never used.</para>
