@@ -21,7 +21,8 @@ public static class AppOptionsParser
           --script FILE       play input events from FILE (see the README for its lines)
           --screenshots DIR   save DIR/NNN-NAME.png at each moment the game marks, and at exit
           --report FILE       write a JSON report of the run to FILE at exit
-          --shadows MODE      off, on or auto for this run (default: the settings' choice, at first auto: off when they cost the frame budget)
+          --shadows MODE      off, on (full) or auto for this run, over the settings' choice without changing it
+                              (at first auto: full shadows where they fit the frame budget, else flat ones)
           --autoplay          let the built-in player play (it taps like a person would)
           --monkey            random taps, drags, long presses, keys and presses of shown and hidden
                               controls, repeatable with --seed (not with --autoplay)
