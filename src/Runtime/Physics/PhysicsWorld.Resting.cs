@@ -103,10 +103,16 @@ public sealed partial class PhysicsWorld
         if (FrozenBodies == 0) return;
         _nearFrozen.Clear();
         _world.DynamicTree.Query(_nearFrozen, box);
-        // Thawed in the order of the bodies, not of the tree, so runs repeat.
         for (int i = 0; i < _nearFrozen.Count; i++)
             if (_nearFrozen[i] is RigidBodyShape { RigidBody.Tag: PhysicsBody { Frozen: true } near }) near.ThawMark = true;
         _nearFrozen.Clear();
+        ThawMarked();
+    }
+
+    /// <summary>Thaws the bodies a query picked, in the order of the bodies, not of the tree or a hash set, so runs
+    /// repeat.</summary>
+    private void ThawMarked()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
@@ -185,13 +191,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var pb = _bodies[i];
-            if (!pb.ThawMark) continue;
-            pb.ThawMark = false;
-            Thaw(pb);
-        }
+        ThawMarked();
     }
 
     private static bool Pushes(Arbiter arbiter)
