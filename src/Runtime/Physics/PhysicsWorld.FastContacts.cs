@@ -191,9 +191,13 @@ public sealed partial class PhysicsWorld
         var positionB = db.Position + db.Velocity * dt;
         var orientationA = JQuaternion.Normalize(MathHelper.RotationQuaternion(da.AngularVelocity, dt) * da.Orientation);
         var orientationB = JQuaternion.Normalize(MathHelper.RotationQuaternion(db.AngularVelocity, dt) * db.Orientation);
-        if (!NarrowPhase.Collision(a, b, orientationA, orientationB, positionA, positionB, out var endA, out var endB, out var normal, out float depth)) return;
-        // Still apart at the end: nothing to add to the contacts they have, and none to make for it.
-        if (depth < -AheadMargin && arbiter is null) return;
+        // The cheap distance first: most pairs are still apart at the end, and then nothing needs adding to the
+        // contacts they have, nor any made for it. Only an overlap at the end needs the deepest points.
+        if (NarrowPhase.Distance(a, b, orientationA, orientationB, positionA, positionB, out var endA, out var endB, out var normal, out float gap))
+        {
+            if (gap > AheadMargin && arbiter is null) return;
+        }
+        else if (!NarrowPhase.MprEpa(a, b, orientationA, orientationB, positionA, positionB, out endA, out endB, out normal, out _)) return;
         // The same material points where the bodies are now; they must still be apart along the normal.
         var nowA = JVector.Transform(JVector.ConjugatedTransform(endA - positionA, orientationA), da.Orientation) + da.Position;
         var nowB = JVector.Transform(JVector.ConjugatedTransform(endB - positionB, orientationB), db.Orientation) + db.Position;
