@@ -69,7 +69,10 @@ public sealed partial class GameScene
         var boxAt = WorkAreaStart + GameWorld.WorkAreaSlide;
         // The box a little above the middle, the display model's place beyond it, room for the controls below.
         var box = View("boxView", 30, boxAt + new Vector3(0f, 1.07f, -1.3f), boxAt + new Vector3(0f, 0.12f, -0.3f));
-        box.GetComponent<VirtualCamera>()!.BlendIn = new TurnAroundBlend { Through = Vector3.UnitX };
+        // From the work on the table (the finished model, the cut carton) the box view is reached over the table, the
+        // camera drawing back as it goes (and staying under the walls' tops, 3.2), so the picture keeps what it leaves and
+        // what it comes to.
+        box.GetComponent<VirtualCamera>()!.BlendIn = new TurnAroundBlend { Through = Vector3.UnitX, Otherwise = new CraneBlend { GroundHeight = TableTop, Ceiling = 2.9f } };
         var cut = View("cutView", 20, new Vector3(boxAt.X - 0.3f, 1.42f, boxAt.Z - 0.52f), boxAt + new Vector3(0f, CartonSize.Y, 0.02f));
 
         // Seen along +x from the table's near end: the tray fills the lower half of the portrait window, the model

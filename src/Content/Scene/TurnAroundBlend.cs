@@ -12,7 +12,7 @@ namespace BoxedBuilds.Content;
 /// view, its gaze settling on the new subject. The heading turns through <see cref="Through"/> and the camera never rolls.
 /// </para>
 /// <para>
-/// A turn smaller than <see cref="MinTurnDegrees"/> keeps the straight eased blend. The timing is the rig's: the path
+/// A turn smaller than <see cref="MinTurnDegrees"/> takes <see cref="Otherwise"/>, or the straight eased blend. The timing is the rig's: the path
 /// starts at the old view and ends on the new one exactly when the straight blend would.
 /// </para>
 /// </remarks>
@@ -33,6 +33,9 @@ public sealed class TurnAroundBlend : ICameraBlend
     /// <summary>The part of the blend before the camera sets off.</summary>
     public float SetOff = 0.25f;
 
+    /// <summary>The path of a turn smaller than <see cref="MinTurnDegrees"/>; the straight eased blend without one.</summary>
+    public ICameraBlend? Otherwise;
+
     public CameraPose Pose(in CameraPose from, in CameraPose to, float fraction)
     {
         if (fraction <= 0f) return from;
@@ -40,7 +43,7 @@ public sealed class TurnAroundBlend : ICameraBlend
         var (fromYaw, fromPitch) = Heading(from.Rotation);
         var (toYaw, toPitch) = Heading(to.Rotation);
         float turn = Turn(fromYaw, toYaw);
-        if (MathF.Abs(turn) < Radians(MinTurnDegrees)) return CameraPose.Lerp(from, to, Smooth(fraction));
+        if (MathF.Abs(turn) < Radians(MinTurnDegrees)) return Otherwise?.Pose(from, to, fraction) ?? CameraPose.Lerp(from, to, Smooth(fraction));
 
         float turned = Smooth(fraction / TurnShare);
         float travel = Smooth((fraction - SetOff) / (1f - SetOff));

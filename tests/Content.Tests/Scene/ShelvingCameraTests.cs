@@ -38,6 +38,40 @@ public class ShelvingCameraTests : GameSceneFixture
         }
     }
 
+    [Theory]
+    [InlineData("constructionView")]
+    [InlineData("cutView")]
+    public void Coming_to_the_box_view_from_the_work_on_the_table_the_camera_draws_back_smoothly_under_the_walls_tops(string source)
+    {
+        var g = Build();
+        var scenery = Scenery(g);
+        var boxView = g.Views["boxView"].GetComponent<VirtualCamera>()!;
+        var from = g.Views[source].GetComponent<VirtualCamera>()!.Pose;
+        var to = boxView.Pose;
+        var path = boxView.BlendIn!;
+        const int steps = 96;
+        var last = path.Pose(from, to, 0f);
+        Assert.Equal(from, last);
+        Assert.Equal(to, path.Pose(from, to, 1f));
+        float farthest = 0f;
+        for (int i = 1; i <= steps; i++)
+        {
+            var pose = path.Pose(from, to, i / (float)steps);
+            // A glide, not a jump: a frame moves the camera a few centimetres and turns it a few degrees at most.
+            Assert.True(Vector3.Distance(last.Position, pose.Position) < 0.06f, $"frame {i}: the camera jumps from {last.Position} to {pose.Position}");
+            float turn = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(last.Rotation, pose.Rotation)), 0f, 1f));
+            Assert.True(turn < 0.08f, $"frame {i}: the camera turns {turn} rad in one frame");
+            Assert.True(Math.Abs(pose.FieldOfView - last.FieldOfView) < 1.5f, $"frame {i}: the lens jumps from {last.FieldOfView} to {pose.FieldOfView}");
+            Assert.True(pose.Position.Y <= 2.9f + 1e-4f, $"frame {i}: the camera at {pose.Position} is over the walls' tops");
+            var inside = scenery.FirstOrDefault(s => s.Bounds.Contains(pose.Position));
+            Assert.True(inside.Name is null, $"frame {i}: the camera at {pose.Position} is inside {inside.Name}");
+            farthest = MathF.Max(farthest, Vector3.Distance(pose.Position, from.Position) + Vector3.Distance(pose.Position, to.Position));
+            last = pose;
+        }
+        if (source == "constructionView")
+            Assert.True(farthest > 1.15f * Vector3.Distance(from.Position, to.Position), "the camera took the straight line instead of drawing back");
+    }
+
     /// <summary>The bare side walls, which the straight blend swung across; the walls behind the shelf and the box are
     /// where each view looks anyway.</summary>
     private static bool IsWall(string name) => name is "left wall" or "right wall";
