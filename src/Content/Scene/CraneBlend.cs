@@ -41,7 +41,7 @@ public sealed class CraneBlend : ICameraBlend
     {
         if (fraction <= 0f) return from;
         if (fraction >= 1f) return to;
-        float s = Smooth(fraction);
+        float s = Juice.Smooth(fraction);
         if (!TryGaze(from, out var fromAt, out var fromBack, out float fromDistance)
             || !TryGaze(to, out var toAt, out var toBack, out float toDistance))
             return CameraPose.Lerp(from, to, s);
@@ -86,6 +86,4 @@ public sealed class CraneBlend : ICameraBlend
         at = pose.Position + forward * distance;
         return true;
     }
-
-    private static float Smooth(float t) => t * t * (3f - 2f * t);
 }

@@ -43,13 +43,13 @@ public sealed class TurnAroundBlend : ICameraBlend
         var (fromYaw, fromPitch) = Heading(from.Rotation);
         var (toYaw, toPitch) = Heading(to.Rotation);
         float turn = Turn(fromYaw, toYaw);
-        if (MathF.Abs(turn) < Radians(MinTurnDegrees)) return Otherwise?.Pose(from, to, fraction) ?? CameraPose.Lerp(from, to, Smooth(fraction));
+        if (MathF.Abs(turn) < Radians(MinTurnDegrees)) return Otherwise?.Pose(from, to, fraction) ?? CameraPose.Lerp(from, to, Juice.Smooth(fraction));
 
-        float turned = Smooth(fraction / TurnShare);
-        float travel = Smooth((fraction - SetOff) / (1f - SetOff));
+        float turned = Juice.Smooth(fraction / TurnShare);
+        float travel = Juice.Smooth((fraction - SetOff) / (1f - SetOff));
         float yaw = fromYaw + turn * turned;
         // Down at least as far as the turn asks while the heading swings, back to the plain blend of the two as it ends.
-        float pitch = fromPitch + (toPitch - fromPitch) * Smooth(fraction);
+        float pitch = fromPitch + (toPitch - fromPitch) * Juice.Smooth(fraction);
         pitch += MathF.Max(0f, Radians(TurnDownDegrees) - pitch) * MathF.Sin(MathF.PI * turned);
         return new CameraPose(
             Vector3.Lerp(from.Position, to.Position, travel),
@@ -77,10 +77,4 @@ public sealed class TurnAroundBlend : ICameraBlend
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;
 
     private static float Wrap(float angle) => MathF.IEEERemainder(angle, MathF.Tau);
-
-    private static float Smooth(float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 }

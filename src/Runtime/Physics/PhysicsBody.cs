@@ -113,6 +113,14 @@ internal sealed class PhysicsBody
     /// dynamic body rests.</summary>
     public const float RestTurnRate = 0.05f;
 
+    /// <summary>Whether a Jitter body moves or turns at least as fast as <see cref="RestSpeed"/> or
+    /// <see cref="RestTurnRate"/> allow a body at rest.</summary>
+    internal static bool MovesAboveRest(RigidBody body)
+    {
+        const float speed = RestSpeed * PhysicsWorld.UnitScale;
+        return body.Velocity.LengthSquared() >= speed * speed || body.AngularVelocity.LengthSquared() >= RestTurnRate * RestTurnRate;
+    }
+
     public bool IsStatic => Rigidbody is null;
     public bool IsKinematic => Rigidbody is { IsKinematic: true };
     public bool IsDynamic => Rigidbody is { IsKinematic: false };

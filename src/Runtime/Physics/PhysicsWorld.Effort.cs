@@ -72,9 +72,14 @@ public sealed partial class PhysicsWorld
     private static JBoundingBox MoveBounds(PhysicsBody pb)
     {
         var body = pb.Body;
-        var turn = (System.Numerics.Quaternion)pb.DriveOrientation * System.Numerics.Quaternion.Inverse(body.Orientation);
-        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
-        return BoundsOf(body, (pb.DrivePosition - body.Position).Length() + angle * pb.Reach + 0.1f);
+        return BoundsOf(body, (pb.DrivePosition - body.Position).Length() + TurnAngle(body.Orientation, pb.DriveOrientation) * pb.Reach + 0.1f);
+    }
+
+    /// <summary>The angle (radians, 0 to pi) of the turn from one orientation to the other.</summary>
+    private static float TurnAngle(JQuaternion from, JQuaternion to)
+    {
+        var turn = (System.Numerics.Quaternion)to * System.Numerics.Quaternion.Inverse((System.Numerics.Quaternion)from);
+        return 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
     }
 
     /// <summary>Puts every driven kinematic body at the pose the step would have carried it to.</summary>

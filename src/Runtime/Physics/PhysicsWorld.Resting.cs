@@ -133,8 +133,6 @@ public sealed partial class PhysicsWorld
             ThawPushedContacts();
         }
 
-        float restSpeedSq = PhysicsBody.RestSpeed * UnitScale * PhysicsBody.RestSpeed * UnitScale;
-        float restTurnSq = PhysicsBody.RestTurnRate * PhysicsBody.RestTurnRate;
         float restTime = (float)PhysicsBody.DynamicRestBeforeSleep.TotalSeconds;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -144,8 +142,7 @@ public sealed partial class PhysicsWorld
             // A body Jitter put to sleep with its island has rested already.
             if (body.IsActive)
             {
-                if (body.Velocity.LengthSquared() < restSpeedSq && body.AngularVelocity.LengthSquared() < restTurnSq) pb.RestTime += dt;
-                else pb.RestTime = 0f;
+                pb.RestTime = PhysicsBody.MovesAboveRest(body) ? 0f : pb.RestTime + dt;
                 if (pb.RestTime < restTime - 1e-4f) continue;
             }
             Freeze(pb);
@@ -156,18 +153,14 @@ public sealed partial class PhysicsWorld
     /// further than <see cref="SupportCreep"/> since the frozen one froze.</summary>
     private static bool ASupportMoves(PhysicsBody pb)
     {
-        float restSpeedSq = PhysicsBody.RestSpeed * UnitScale * PhysicsBody.RestSpeed * UnitScale;
-        float restTurnSq = PhysicsBody.RestTurnRate * PhysicsBody.RestTurnRate;
         float creep = SupportCreep * UnitScale;
         foreach (var (support, position, orientation) in pb.Supports)
         {
             if (support.Frozen) continue;
             var body = support.Body;
             if (!body.IsActive || body.MotionType == MotionType.Static) continue;
-            if (body.Velocity.LengthSquared() >= restSpeedSq || body.AngularVelocity.LengthSquared() >= restTurnSq) return true;
-            var turn = (System.Numerics.Quaternion)body.Orientation * System.Numerics.Quaternion.Inverse(orientation);
-            float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
-            if ((body.Position - position).Length() + angle * support.Reach > creep) return true;
+            if (PhysicsBody.MovesAboveRest(body)) return true;
+            if ((body.Position - position).Length() + TurnAngle(orientation, body.Orientation) * support.Reach > creep) return true;
         }
         return false;
     }
