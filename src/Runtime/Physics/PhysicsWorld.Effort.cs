@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private bool _stepNeeded = true;
     private bool _thinnestDirty = true;
     private float _thinnestSolid = float.PositiveInfinity;
+    private JitterPairTable? _pairTable;
 
     /// <summary>Steps since the world was made that ran the simulation in full; the others found every body asleep,
     /// or only kinematic bodies moving clear of every dynamic one.</summary>
@@ -24,6 +25,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Dynamic and kinematic bodies awake after the last step.</summary>
     public int AwakeBodies { get; private set; }
+
+    /// <summary>Jitter's candidate pairs, in a table sized to this world (see <see cref="JitterPairTable"/>).</summary>
+    internal JitterPairTable PairTable => _pairTable ??= new JitterPairTable(_world.DynamicTree);
+
+    /// <summary>Sizes the pair table with <paramref name="make"/> instead (tests: internals not as expected).</summary>
+    internal void FitPairTableWith(Func<DynamicTree, JitterPairTable> make) => _pairTable = make(_world.DynamicTree);
+
+    /// <summary>Candidate pairs (shapes whose broad-phase boxes overlap) held now, the most held at the start of a
+    /// full step so far, the slots of the table that holds them and how often it was resized.</summary>
+    public (int Pairs, int PeakPairs, int Slots, int Resizes) CandidatePairs => (PairTable.Count, PairTable.PeakCount, PairTable.Slots, PairTable.Resizes);
 
     /// <summary>Something changed that the next step must see, even if every body sleeps.</summary>
     internal void NeedStep() => _stepNeeded = true;

@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 _ => _world.RigidBodies.ActiveCount >= MultiThreadedFromAwakeBodies,
             };
             AddContactsAheadOfFastBodies(dt);
+            PairTable.Fit();
             _world.Step(dt, multiThreaded);
             FullStepCount++;
             UpdateRest(dt);
