@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
+using BoxedBuilds.Testing;
 
 namespace BoxedBuilds.Play.Tests;
 
@@ -15,7 +16,7 @@ public class DiskFaultTests
     [Fact]
     public void With_the_analytics_file_a_folder_the_box_is_finished_and_shelved_with_one_warning()
     {
-        var data = Directory.CreateTempSubdirectory("boxed-builds-disk-").FullName;
+        var data = TestFolders.Create("disk");
         Directory.CreateDirectory(Path.Combine(data, JsonLinesAnalyticsService.FileName));
         var game = new PlayedGame(new PreferenceStore(data, new Log()), dataFolder: data);
 
@@ -37,7 +38,7 @@ public class DiskFaultTests
     [Fact]
     public void A_game_killed_at_any_save_loses_no_win_report()
     {
-        var data = Directory.CreateTempSubdirectory("boxed-builds-kill-").FullName;
+        var data = TestFolders.Create("kill");
         var prefsPath = Path.Combine(data, PreferenceStore.FileName);
         var store = new PreferenceStore(data, new Log());
         var states = new List<DiskState>();
@@ -90,7 +91,7 @@ public class DiskFaultTests
 
     private static void AssertRestartReportsEveryWin(DiskState state, int[] ordinary)
     {
-        var data = Directory.CreateTempSubdirectory("boxed-builds-restart-").FullName;
+        var data = TestFolders.Create("restart");
         if (state.Prefs is not null) File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), state.Prefs);
         File.WriteAllLines(Path.Combine(data, JsonLinesAnalyticsService.FileName), state.Analytics);
         var (level, _) = Saved(state);

@@ -1,6 +1,7 @@
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
+using BoxedBuilds.Testing;
 
 namespace BoxedBuilds.Play.Tests;
 
@@ -9,7 +10,7 @@ public class GoldenShelfTests
     [Fact]
     public void Shelved_models_stand_on_their_planks_and_after_a_restart_stand_there_again_with_the_golden_models_the_player_built_and_no_other()
     {
-        var folder = Directory.CreateTempSubdirectory("boxed-builds-golden-").FullName;
+        var folder = TestFolders.Create("golden");
         PreferenceStore Saved() => new(folder, new Log());
 
         // Box 1 with its golden level watched for, box 2 with the golden pack declined.

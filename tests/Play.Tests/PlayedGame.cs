@@ -13,7 +13,7 @@ public sealed class PlayedGame : SceneTestBase
 
     public PlayedGame(PreferenceStore? preferences = null, GoldChoice gold = GoldChoice.Watch, float adFill = 1f, string? dataFolder = null, ulong? reseed = null)
     {
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("boxed-builds-play-").FullName;
+        DataFolder = dataFolder ?? TestFolders.Create("play");
         if (reseed is { } seed) Scene.Random.Reseed(seed);
         Preferences = preferences ?? PreferenceStore.InMemory(Scene.Log);
         Session = GameBoot.Start(Scene, Preferences, DataFolder, s_levels, new GameBootOptions { AdFill = adFill });

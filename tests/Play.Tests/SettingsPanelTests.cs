@@ -1,6 +1,7 @@
 using BoxedBuilds.Game;
 using BoxedBuilds.Harness;
 using BoxedBuilds.Runtime;
+using BoxedBuilds.Testing;
 
 namespace BoxedBuilds.Play.Tests;
 
@@ -112,7 +113,7 @@ public class SettingsPanelTests
         var game = new PlayedGame();
         game.Wait(0.5f);
         var panel = game.Content.Settings;
-        var folder = Directory.CreateTempSubdirectory("boxed-builds-settings-").FullName;
+        var folder = TestFolders.Create("settings");
         SettingsFile File() => new(folder, game.Scene.Log);
         panel.Use(File());
         var changes = new List<GameSettings>();

@@ -247,9 +247,12 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>The work-area box takes over the tapped shelf box's data and starts at its first level.</summary>
+    /// <remarks>Whether a golden level was placed is not taken over; it starts cleared for the new box, as the one left
+    /// from the last box's golden level would say so of a box whose golden pack has not even been offered.</remarks>
     private static void TakeOverBox(BoxManager workArea, BoxManager shelfBox)
     {
         workArea.currentLevel = 0;
+        workArea.openedGoldPack = false;
         workArea.levelList = shelfBox.levelList;
         workArea.target = shelfBox.target;
         workArea.goldPack = shelfBox.goldPack;

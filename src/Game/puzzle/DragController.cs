@@ -50,6 +50,9 @@ public sealed class DragController : Behaviour
     /// <summary>The level that spawned this piece; a piece answers to its own level, never to a later one.</summary>
     internal LevelController? level;
 
+    /// <summary>How long the piece has been off or sunk into the tray, in game seconds; its level puts it back after a while.</summary>
+    internal float strayFor;
+
     /// <summary>Pieces never collide with the display model's layer; every piece says so again, which changes nothing after the first.</summary>
     protected override void OnCreate()
     {

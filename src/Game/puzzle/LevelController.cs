@@ -37,6 +37,12 @@ public sealed class LevelController : Behaviour
     /// <summary>How far inside the tray's edges a piece that left it is put back.</summary>
     private const float ReturnInset = 0.1f;
 
+    /// <summary>How long a piece must stay off or sunk into the tray before it is put back, in game seconds.</summary>
+    internal const float StrayDelay = 0.25f;
+
+    /// <summary>How far above the floor a sunk piece's lowest point is lifted.</summary>
+    private const float LiftClearance = 0.001f;
+
     /// <summary>The registered controller: the level model in play, reached by every piece.</summary>
     public static LevelController? instance;
 
@@ -410,39 +416,59 @@ public sealed class LevelController : Behaviour
     // ---- pieces that left the tray ----
 
     /// <summary>A piece thrown off the tray, or sunk into or through it, is lost to the player (a tap on it reaches the
-    /// tray), and when it is the wanted one the level could never end: every such piece is put back above the tray, at
-    /// rest, to fall onto it again.</summary>
-    /// <remarks>The floor is the top of the tray's own collider (its underside without one): a piece resting on the tray
-    /// has its centre above it. Pieces in a grid cell or accepted and flying are the game's own to move and are left alone.</remarks>
+    /// tray), and when it is the wanted one the level could never end: every such piece is put back onto the tray.</summary>
+    /// <remarks>
+    /// <para>The floor is the top of the tray's own collider (its underside without one): a piece resting on the tray
+    /// has its centre above it. Pieces in a grid cell or accepted and flying are the game's own to move and are left
+    /// alone, and so is the piece the pointer holds: the drag keeps it over the tray.</para>
+    /// <para>A piece counts as gone only once it has been out for <see cref="StrayDelay"/>: a plate the pile presses a
+    /// little into the floor, or a piece grazing the rim, is mostly pushed back by the physics within a few steps, and
+    /// putting it back at once would make it pop. One that sank into the floor is lifted just clear of it where it
+    /// lies; one that left the tray falls back onto it from the drag height, 0.1 inside the edges.</para>
+    /// </remarks>
     private void ReturnStrayPieces()
     {
         if (sorted.Count == 0 || tray is null || tray.IsDestroyed) return;
         var bounds = Authored.Component<MeshRenderer>(tray).Bounds;
         var min = bounds.Min;
         var max = bounds.Max;
-        float floor = tray.GetComponent<BoxCollider>() is { Enabled: true } surface ? surface.Bounds.Max.Y - SinkMargin : min.Y - StrayMargin;
+        var surface = tray.GetComponent<BoxCollider>() is { Enabled: true } floorCollider ? floorCollider : null;
+        float floor = surface is not null ? surface.Bounds.Max.Y - SinkMargin : min.Y - StrayMargin;
+        var held = Scene.Input.PointerHeld ? Scene.FindSystem<PointerRouter>()?.PressedObject : null;
+        float dt = Scene.Time.DeltaTime;
         for (int i = 0; i < sorted.Count; i++)
         {
             var piece = sorted[i];
             if (piece.IsDestroyed || piece.Transform.Parent is not null) continue;
             var p = piece.Transform.Position;
-            bool left = p.Y < floor
-                || p.X < min.X - StrayMargin || p.X > max.X + StrayMargin
-                || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
-            // Where it lies is the cheap test, made for every piece every frame; whose it is, only for one that left.
-            if (!left || piece.GetComponent<DragController>() is not { accepted: false }) continue;
+            bool off = p.X < min.X - StrayMargin || p.X > max.X + StrayMargin || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
+            bool sunk = !off && p.Y < floor;
+            // Where it lies is the cheap test, made for every piece every frame; whose it is, only for one that is out.
+            if (!off && !sunk)
+            {
+                if (piece.GetComponent<DragController>() is { strayFor: > 0f } inside) inside.strayFor = 0f;
+                continue;
+            }
+            if (piece.GetComponent<DragController>() is not { accepted: false } hand || ReferenceEquals(piece, held)) continue;
+            hand.strayFor += dt;
+            if (hand.strayFor < StrayDelay) continue;
+            hand.strayFor = 0f;
 
-            piece.Transform.Position = new Vector3(
-                Math.Clamp(p.X, min.X + ReturnInset, MathF.Max(min.X + ReturnInset, max.X - ReturnInset)),
-                DragController.DragHeight,
-                Math.Clamp(p.Z, min.Z + ReturnInset, MathF.Max(min.Z + ReturnInset, max.Z - ReturnInset)));
+            var collider = piece.GetComponent<BoxCollider>();
+            if (sunk && surface is not null && collider is not null && p.Y > surface.Bounds.Min.Y)
+                piece.Transform.Position = p + new Vector3(0f, surface.Bounds.Max.Y + LiftClearance - collider.Bounds.Min.Y, 0f);
+            else
+                piece.Transform.Position = new Vector3(
+                    Math.Clamp(p.X, min.X + ReturnInset, MathF.Max(min.X + ReturnInset, max.X - ReturnInset)),
+                    DragController.DragHeight,
+                    Math.Clamp(p.Z, min.Z + ReturnInset, MathF.Max(min.Z + ReturnInset, max.Z - ReturnInset)));
             if (piece.GetComponent<Rigidbody>() is { } body)
             {
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
             }
             Scene.Counters.Increment("puzzle.piecesReturned");
-            Scene.Log.Info($"Piece '{piece.Name}' left the tray at {p}; it is put back.");
+            Scene.Log.Info($"Piece '{piece.Name}' left the tray at {p}; it is put back at {piece.Transform.Position}.");
         }
     }
 

@@ -63,8 +63,13 @@ internal sealed class Vector3Tween : Tween
         Vector3Property.Position => _transform!.Position,
         Vector3Property.LocalPosition => _transform!.LocalPosition,
         Vector3Property.LocalScale => _transform!.LocalScale,
-        _ => _body!.BodyPosition,
+        _ => BodyStart(),
     };
+
+    /// <summary>Where the body goes next: the move already asked of it this frame (by an earlier tween of the same
+    /// body), else where the simulation has it. Starting from the simulated position would undo that move, so a chain
+    /// of tweens made frame after frame (a drag) would hold the body where it was while its transform went on.</summary>
+    private Vector3 BodyStart() => _body is Rigidbody { MovePending: true } moving ? moving.MoveTarget : _body!.BodyPosition;
 
     private void Write(Vector3 v)
     {

@@ -85,13 +85,8 @@ public static class AppProcess
     public static string Configuration =>
         typeof(AppProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
 
-    /// <summary>A fresh empty folder under the system's temporary folder.</summary>
-    public static string TempFolder(string name)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "boxed-builds-tests", $"{name}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(path);
-        return path;
-    }
+    /// <summary>A fresh empty folder under the system's temporary folder, removed when the test run ends.</summary>
+    public static string TempFolder(string name) => Testing.TestFolders.Create(name);
 
     private static string FindAppDll()
     {

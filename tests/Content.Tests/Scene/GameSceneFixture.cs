@@ -22,7 +22,7 @@ public abstract class GameSceneFixture : SceneTestBase, IDisposable
     private BootedGame? _session;
 
     /// <summary>A folder of this test's own for the analytics and attribution files.</summary>
-    protected string DataFolder { get; } = Directory.CreateTempSubdirectory("boxed-builds-scene-").FullName;
+    protected string DataFolder { get; } = TestFolders.Create("scene");
 
     protected PreferenceStore Prefs { get; }
     protected static LevelLibrary Levels => s_levels.Value;

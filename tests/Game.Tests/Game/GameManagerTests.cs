@@ -86,6 +86,8 @@ public sealed class GameManagerTests : GameFixture
         var work = game.WorkArea.GetComponent<BoxManager>()!;
         Assert.Equal(2, shelfBox.GetComponent<BoxManager>()!.currentLevel);
         shelfBox.Transform.Rotation = Euler.ToQuaternion(new Vector3(10f, 20f, 30f));
+        // Left set by the last box's golden level: the new box has built none.
+        work.openedGoldPack = true;
 
         Tap(TestGame.ShelfPosition(2));
         Seconds(TestGame.BlendTime + 0.5f);

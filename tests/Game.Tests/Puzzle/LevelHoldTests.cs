@@ -14,14 +14,15 @@ public sealed class LevelHoldTests : PuzzleFixture
         return level;
     }
 
+    // Sunk into the floor's collider at (0.8, 0.6, 0.9), the physics pushes the piece out before the level would put it back.
     [Theory]
-    [InlineData(0.8f, -3f, 0.9f)]
-    [InlineData(0.8f, 0.6f, 0.9f)]
-    [InlineData(2.5f, 0.7f, 0.9f)]
-    [InlineData(-0.6f, 0.2f, 0.9f)]
-    [InlineData(0.8f, 0.7f, 2.4f)]
-    [InlineData(0.8f, 0.7f, -1f)]
-    public void A_piece_that_leaves_the_tray_comes_back_onto_it_and_the_level_still_ends(float x, float y, float z)
+    [InlineData(0.8f, -3f, 0.9f, 1)]
+    [InlineData(0.8f, 0.6f, 0.9f, 0)]
+    [InlineData(2.5f, 0.7f, 0.9f, 1)]
+    [InlineData(-0.6f, 0.2f, 0.9f, 1)]
+    [InlineData(0.8f, 0.7f, 2.4f, 1)]
+    [InlineData(0.8f, 0.7f, -1f, 1)]
+    public void A_piece_that_leaves_the_tray_comes_back_onto_it_and_the_level_still_ends(float x, float y, float z, int putBack)
     {
         var level = PouredPile([0, 1, 2]);
         var wanted = PieceFor(level, 0);
@@ -33,7 +34,7 @@ public sealed class LevelHoldTests : PuzzleFixture
         Assert.InRange(p.X, 0f, 1.6f);
         Assert.InRange(p.Z, 0.1f, 1.7f);
         Assert.InRange(p.Y, PuzzleStage.TrayTop - 0.01f, 1.05f);
-        Assert.Equal(1, Scene.Counters.Get("puzzle.piecesReturned"));
+        Assert.Equal(putBack, Scene.Counters.Get("puzzle.piecesReturned"));
 
         for (int k = 0; k < level.block.Length; k++)
         {
@@ -41,6 +42,42 @@ public sealed class LevelHoldTests : PuzzleFixture
             Assert.True(Driver.Until(() => piece.IsDestroyed, 2f));
         }
         Assert.True(Driver.Until(() => Stage.Control(Stage.ConstructionCanvas, ChildNames.Continue).ActiveSelf, 2f), "the level never finished");
+        AssertNoErrors();
+    }
+
+    /// <summary>The pile (played by the test) presses a piece 2 cm into the floor for <paramref name="pressed"/> seconds and
+    /// then lets go: within the grace time nothing happens, after it the piece is lifted just clear of the floor where it
+    /// lies, once, and rests there; it never pops up to the drag height.</summary>
+    [Theory]
+    [InlineData(0.15f, 0)]
+    [InlineData(0.6f, 1)]
+    public void A_piece_pressed_into_the_floor_is_lifted_clear_of_it_once_after_a_grace_time(float pressed, int putBack)
+    {
+        var level = PouredPile([0, 1, 2]);
+        var piece = PieceFor(level, 0);
+        var sunk = new Vector3(0.8f, PuzzleStage.TrayTop - 0.02f, 0.9f);
+        var body = piece.GetComponent<Rigidbody>()!;
+        int frames = (int)MathF.Round(pressed * 120f);
+        for (int i = 0; i < frames && Scene.Counters.Get("puzzle.piecesReturned") == 0; i++)
+        {
+            piece.Transform.SetPositionAndRotation(sunk, Quaternion.Identity);
+            body.Velocity = Vector3.Zero;
+            Frame();
+        }
+        float highest = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            Frame();
+            highest = MathF.Max(highest, piece.Transform.Position.Y);
+        }
+
+        Assert.Equal(putBack, Scene.Counters.Get("puzzle.piecesReturned"));
+        var p = piece.Transform.Position;
+        Assert.InRange(highest, PuzzleStage.TrayTop, PuzzleStage.TrayTop + PuzzleStage.PieceSize);
+        Assert.InRange(p.Y, PuzzleStage.TrayTop + PuzzleStage.PieceSize / 2f - 0.003f, PuzzleStage.TrayTop + PuzzleStage.PieceSize / 2f + 0.003f);
+        Assert.Equal(sunk.X, p.X, 2);
+        Assert.Equal(sunk.Z, p.Z, 2);
+        Assert.True(body.IsSleeping, "the piece should come to rest on the floor");
         AssertNoErrors();
     }
 

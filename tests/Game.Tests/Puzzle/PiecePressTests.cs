@@ -170,6 +170,32 @@ public sealed class PiecePressTests : PuzzleFixture
         AssertNoErrors();
     }
 
+    /// <summary>A press held still on a wrong piece: the piece rises to the drag height and its body with it, one frame
+    /// behind at most, so it neither sinks through the tray while it is shown in the air nor is put back.</summary>
+    [Fact]
+    public void In_pile_mode_a_wrong_piece_held_still_rises_to_the_drag_height_with_its_body()
+    {
+        var level = PouredPile([0, 1, 2]);
+        var wrong = WrongPieceFor(level, 0);
+        Assert.Same(wrong, Press(wrong.Transform.Position));
+        var body = wrong.GetComponent<Rigidbody>()!;
+        float farthest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+            farthest = MathF.Max(farthest, Vector3.Distance(body.BodyPosition, wrong.Transform.Position));
+        }
+
+        Assert.InRange(wrong.Transform.Position.Y, 0.98f, 1.0f);
+        Assert.InRange(body.BodyPosition.Y, 0.98f, 1.0f);
+        Assert.True(farthest < 0.03f, $"the body trailed the piece by up to {farthest}");
+        Assert.Equal(0, Scene.Counters.Get("puzzle.piecesReturned"));
+        Release();
+        Seconds(1.5f);
+        Assert.InRange(wrong.Transform.Position.Y, PuzzleStage.TrayTop, PuzzleStage.TrayTop + 0.05f);
+        AssertNoErrors();
+    }
+
     [Fact]
     public void A_cell_counts_down_with_one_leading_space_and_the_finish_is_asked_for_1_s_after_the_last_accepted_press()
     {
