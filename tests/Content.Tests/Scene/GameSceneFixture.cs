@@ -43,6 +43,7 @@ public abstract class GameSceneFixture : SceneTestBase, IDisposable
     public void Dispose()
     {
         _session?.Dispose();
+        TestFolders.Remove(DataFolder);
         GC.SuppressFinalize(this);
     }
 
