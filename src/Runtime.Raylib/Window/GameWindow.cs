@@ -75,13 +75,17 @@ public sealed class GameWindow : IDisposable
     public static void Prepare(WindowSettings settings)
     {
         if (s_prepared) return;
-        var why = DisplayProbe.WhyNoDisplay();
+        var why = DisplayProbe.WhyNoDisplay(out var held);
         if (why is not null) throw new DisplayUnavailableException(why);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(settings.Width, settings.Height, settings.Title);
+        // The probe's connection stays open until the window library has its own, so the server cannot reset between them.
+        using (held)
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+            if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
+            InitWindow(settings.Width, settings.Height, settings.Title);
+        }
         if (!IsWindowReady()) throw new DisplayUnavailableException("the window system refused to open a window");
         s_prepared = true;
     }

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using BoxedBuilds.Runtime.Raylib;
 
 namespace BoxedBuilds.App.Tests;
 
@@ -22,6 +24,36 @@ public sealed class StartupTests
         Assert.Contains($"the X server on display {server.Display} refused the connection", run.StandardError);
         Assert.Contains("--headless", run.StandardError);
     }
+
+    /// <summary>The probe keeps its connection while the window library makes its own. An X server that resets when its
+    /// last client leaves refuses connections while it does: with the probe closing first, the window library's
+    /// connection failed now and then (here within the first 20 rounds), and the window library then crashed the process.</summary>
+    [WindowFact]
+    public void TheDisplayProbeHoldsTheServerUntilTheWindowHasItsOwnConnection()
+    {
+        using var server = XvfbDisplay.StartPrivate(resets: true);
+        for (int round = 0; round < 100; round++)
+        {
+            // Each round starts once the server has come back from the reset the last round's leaving set off.
+            HeldDisplay? held = null;
+            var stop = DateTime.UtcNow.AddSeconds(10);
+            while (DisplayProbe.WhyNoDisplay(server.Display, out held) is { } why)
+            {
+                Assert.True(DateTime.UtcNow < stop, $"round {round}: {why}");
+                Thread.Sleep(5);
+            }
+            nint window = XOpenDisplay(server.Display);
+            held!.Dispose();
+            Assert.True(window != 0, $"round {round}: the window's own connection was refused");
+            XCloseDisplay(window);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 
     [WindowFact]
     public void ADisplayWithoutGlxExitsWithCode4AndSaysSo()

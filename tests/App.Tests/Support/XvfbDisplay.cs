@@ -30,7 +30,7 @@ public sealed class XvfbDisplay : IDisposable
                 "Install Xvfb (Debian/Ubuntu: apt-get install xvfb) or run the tests on a desktop.";
             return;
         }
-        (_xvfb, _display) = Launch(xvfb, []);
+        (_xvfb, _display) = Launch(xvfb, ["-noreset"]);
     }
 
     private XvfbDisplay(Process xvfb, string display)
@@ -40,10 +40,14 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>A private Xvfb of its own, started with <paramref name="extraArguments"/> (say, <c>-auth FILE</c>).</summary>
-    public static XvfbDisplay StartPrivate(params string[] extraArguments)
+    public static XvfbDisplay StartPrivate(params string[] extraArguments) => StartPrivate(resets: false, extraArguments);
+
+    /// <summary>As <see cref="StartPrivate(string[])"/>; with <paramref name="resets"/> the server resets itself whenever
+    /// its last client leaves, as a server started by hand (or by xvfb-run) does.</summary>
+    public static XvfbDisplay StartPrivate(bool resets, params string[] extraArguments)
     {
         var xvfb = WindowTestEnvironment.FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (Debian/Ubuntu: apt-get install xvfb).");
-        var (process, display) = Launch(xvfb, extraArguments);
+        var (process, display) = Launch(xvfb, resets ? extraArguments : [.. extraArguments, "-noreset"]);
         return new XvfbDisplay(process, display);
     }
 
@@ -55,7 +59,7 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }.Concat(extraArguments)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(extraArguments)) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
