@@ -16,6 +16,7 @@ public sealed class AutoplayBoxesBenchmark : IBenchmark
     public void Run(BenchmarkOptions options)
     {
         var game = new AutoplayedGame();
+        Console.WriteLine(game.CompiledAheadLine);
         int shelfEntries = game.Levels.Boxes.Count + 1;
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;

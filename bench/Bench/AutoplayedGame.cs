@@ -21,6 +21,7 @@ public sealed class AutoplayedGame
 
     public AutoplayedGame()
     {
+        (CompiledMethods, CompileAheadTime) = CompiledAhead.Compile();
         var log = new Log();
         log.AddSink(LogLines);
         Scene = new Scene(log);
@@ -36,6 +37,14 @@ public sealed class AutoplayedGame
         _afterPointer = Scene.GetSystem<PointerMarker>();
         _afterUpdate = Scene.GetSystem<UpdateMarker>();
     }
+
+    /// <summary>Methods compiled before the game was built, and how long that took (not part of any timed run).</summary>
+    public int CompiledMethods { get; }
+    public TimeSpan CompileAheadTime { get; }
+
+    /// <summary>The line that says so.</summary>
+    public string CompiledAheadLine =>
+        $"compiled ahead, before the game was built: {CompiledMethods} methods of the game and Jitter2 in {CompileAheadTime.TotalMilliseconds:F0} ms";
 
     public string DataFolder { get; } = Directory.CreateTempSubdirectory("boxed-builds-bench-").FullName;
     public LevelLibrary Levels { get; }

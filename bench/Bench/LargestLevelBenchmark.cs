@@ -13,6 +13,7 @@ public sealed class LargestLevelBenchmark : IBenchmark
     public void Run(BenchmarkOptions options)
     {
         var game = new AutoplayedGame();
+        Console.WriteLine(game.CompiledAheadLine);
         var largest = game.Levels.Levels[0];
         foreach (var l in game.Levels.Levels) if (l.Pieces.Count > largest.Pieces.Count) largest = l;
         int pieces = largest.Pieces.Count;
