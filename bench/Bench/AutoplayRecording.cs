@@ -9,20 +9,24 @@ namespace BoxedBuilds.Bench;
 /// thread (the game's); physics worker threads allocate on their own.</remarks>
 public sealed class AutoplayRecording
 {
-    public readonly List<double> FrameMs = new();
-    public readonly List<double> PhysicsMs = new();
-    public readonly List<double> UpdateMs = new();
-    public readonly List<long> Bytes = new();
+    // Room for the whole run of every box (about 97,000 frames) from the start: growing the lists took the timed loop's
+    // time and memory of its own.
+    private const int ExpectedFrames = 1 << 17;
+
+    public readonly List<double> FrameMs = new(ExpectedFrames);
+    public readonly List<double> PhysicsMs = new(ExpectedFrames);
+    public readonly List<double> UpdateMs = new(ExpectedFrames);
+    public readonly List<long> Bytes = new(ExpectedFrames);
 
     /// <summary>Bodies awake after the frame's physics (dynamic and kinematic).</summary>
-    public readonly List<int> Awake = new();
+    public readonly List<int> Awake = new(ExpectedFrames);
 
     /// <summary>Awake bodies that got contacts ahead in the step (fast continuous bodies).</summary>
-    public readonly List<int> Fast = new();
-    public readonly List<GamePhase> Phases = new();
+    public readonly List<int> Fast = new(ExpectedFrames);
+    public readonly List<GamePhase> Phases = new(ExpectedFrames);
 
     /// <summary>The piece count of the level under construction at each frame, 0 outside construction.</summary>
-    public readonly List<int> Pieces = new();
+    public readonly List<int> Pieces = new(ExpectedFrames);
 
     public double WallSeconds { get; private set; }
     public double GameSeconds { get; private set; }

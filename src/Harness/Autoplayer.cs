@@ -57,6 +57,8 @@ public sealed class Autoplayer
     private readonly Scene _scene;
     private readonly GameView _view;
     private readonly List<SceneObject> _pieces = new();
+    // A scene keeps its systems for good: the advert service, once there, is looked up once.
+    private LocalAdService? _ads;
     // A player takes in the opening picture before the first tap.
     private double _nextActionAt = FirstLook;
     private bool _releasePending;
@@ -126,7 +128,7 @@ public sealed class Autoplayer
         var g = _view.Game;
         if (g is null) return;
         // An advert is open: a player watches it to its end (that is what earns a reward).
-        if (_scene.FindSystem<LocalAdService>()?.Overlay is not null) { _nextActionAt = now + ControlPause; return; }
+        if ((_ads ??= _scene.FindSystem<LocalAdService>())?.Overlay is not null) { _nextActionAt = now + ControlPause; return; }
         // The settings are open (a careless player before it left them so): close them and play on.
         if (SettingsPanel.instance is { IsOpen: true })
         {

@@ -48,6 +48,9 @@ public sealed class PackFacing : Behaviour
             if (!_standing) return;
         }
         _stood = MathF.Min(1f, _stood + Scene.Time.DeltaTime / StandSeconds);
+        // A pack that has stood up keeps its pose while nothing it is posed from moves: most of its frames on the tray.
+        var posedFrom = new PoseInputs(this);
+        if (_stood >= 1f && posedFrom == _posedFrom) return;
         float t = Juice.PopIn(_stood);
 
         // The films' face (their +y) towards the view, the pack's length (z) up the screen.
@@ -71,5 +74,23 @@ public sealed class PackFacing : Behaviour
         // The pop's overshoot shows in the size only: the pack lands with a little bounce.
         float scale = 1f + (standScale - 1f) * t;
         turn.Transform.LocalScale = new Vector3(scale);
+        // Only the final pose is kept: one made part-way up is made again as the pack rises.
+        _posedFrom = _stood >= 1f ? new PoseInputs(this) : default;
     }
+
+    /// <summary>What the standing pose is made from: the transforms' versions (a new one for any move) and the fields.</summary>
+    private readonly record struct PoseInputs(
+        Transform? Turn, long TurnVersion, long ViewVersion, long RestVersion, Vector3 StandPoint, float StandScale, float Lean)
+    {
+        public PoseInputs(PackFacing facing) : this(
+            facing.turn?.Transform,
+            facing.turn?.Transform.Version ?? -1,
+            facing.view?.Transform.Version ?? -1,
+            (facing.turn?.Transform.Parent ?? facing.Transform).Version,
+            facing.standPoint, facing.standScale, facing.lean)
+        {
+        }
+    }
+
+    private PoseInputs _posedFrom;
 }

@@ -26,9 +26,12 @@ public sealed class AdvertScreen : Behaviour
 
     private int _shownSeconds = -1;
 
+    // A scene keeps its systems for good, so the service, once there, is looked up once.
+    private LocalAdService? _ads;
+
     protected override void OnUpdate()
     {
-        var ads = Scene.FindSystem<LocalAdService>();
+        var ads = _ads ??= Scene.FindSystem<LocalAdService>();
         var overlay = ads?.Overlay;
         bool open = overlay is not null;
         if (screen is not null && screen.ActiveSelf != open) screen.SetActive(open);

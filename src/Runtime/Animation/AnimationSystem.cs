@@ -75,10 +75,10 @@ public sealed class AnimationSystem : SceneSystem
                 var method = HookCache.FindEventMethod(c.GetType(), methodName);
                 if (method is null) continue;
                 found++;
-                try { method.Invoke(c, null); }
-                catch (TargetInvocationException e)
+                try { HookCache.Call(method, c); }
+                catch (Exception e)
                 {
-                    Scene.Log.Exception(e.InnerException ?? e, $"animation event {methodName} on {c.GetType().Name} of '{c.SceneObject.Name}'");
+                    Scene.Log.Exception(e, $"animation event {methodName} on {c.GetType().Name} of '{c.SceneObject.Name}'");
                 }
             }
         }

@@ -17,6 +17,9 @@ public sealed class UiInputSystem : SceneSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _drawOrder = new();
+    // The canvases' sort orders (in creation order) the draw order was made from.
+    private readonly List<int> _sortedBy = new();
+    private bool _drawOrderStale = true;
     private Button? _hovered;
     private Button? _pressed;
     private Vector2 _testedAt = new(float.NaN);
@@ -96,9 +99,17 @@ public sealed class UiInputSystem : SceneSystem
         }
     }
 
-    internal void Add(Canvas canvas) => _canvases.Add(canvas);
+    internal void Add(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _drawOrderStale = true;
+    }
 
-    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Remove(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _drawOrderStale = true;
+    }
 
     protected internal override void OnComponentDestroyed(Component component)
     {
@@ -137,6 +148,8 @@ public sealed class UiInputSystem : SceneSystem
 
     private void SortCanvases()
     {
+        // Asked by every hit test and every drawn frame; the order holds while no canvas comes, goes or changes its order.
+        if (!_drawOrderStale && SortOrdersUnchanged()) return;
         // Insertion sort from creation order: stable, so equal sort orders keep creation order; a handful of canvases.
         _drawOrder.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -146,5 +159,15 @@ public sealed class UiInputSystem : SceneSystem
             while (j > 0 && _drawOrder[j - 1].SortOrder > c.SortOrder) j--;
             _drawOrder.Insert(j, c);
         }
+        _sortedBy.Clear();
+        for (int i = 0; i < _canvases.Count; i++) _sortedBy.Add(_canvases[i].SortOrder);
+        _drawOrderStale = false;
+    }
+
+    private bool SortOrdersUnchanged()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].SortOrder != _sortedBy[i]) return false;
+        return true;
     }
 }

@@ -50,7 +50,7 @@ public abstract class Behaviour : Component
     {
         var method = HookCache.FindMethod(GetType(), methodName, typeof(IEnumerator))
             ?? throw new MissingMethodException(GetType().Name, methodName);
-        var routine = (IEnumerator)method.Invoke(this, null)!;
+        var routine = (IEnumerator)HookCache.Call(method, this)!;
         return Scene.Sequences.Start(this, routine, methodName);
     }
 

@@ -53,6 +53,27 @@ internal static class HookCache
             return null;
         });
 
+    /// <summary>Calls <paramref name="method"/>, a parameterless instance method found here, on <paramref name="target"/>;
+    /// whatever it throws comes out as it was thrown.</summary>
+    /// <remarks>Through a delegate made for the call, not <see cref="MethodBase.Invoke(object?, object?[])"/>: that builds and
+    /// compiles a stub for each method on its second call, a frame's worth of JIT for a control's first clicks or a delayed
+    /// call. Only a method that returns a value type, which no delegate here can return, is still invoked.</remarks>
+    public static object? Call(MethodInfo method, object target)
+    {
+        if (method.ReturnType == typeof(void))
+        {
+            method.CreateDelegate<Action>(target)();
+            return null;
+        }
+        if (!method.ReturnType.IsValueType) return method.CreateDelegate<Func<object?>>(target)();
+        try { return method.Invoke(target, null); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
+
     private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);

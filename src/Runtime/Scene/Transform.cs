@@ -22,6 +22,8 @@ public sealed class Transform
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
     private long _version;
+    private Matrix4x4 _worldToLocal;
+    private long _worldToLocalVersion = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -192,7 +194,20 @@ public sealed class Transform
         get { UpdateWorld(); return _localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    /// <remarks>Every move of a child in world space (tweens, code) asks its parent for this: the inverse is kept
+    /// until the parent's world pose changes, which every change makes known by a new <see cref="Version"/>.</remarks>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_worldToLocalVersion != _version)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _worldToLocalVersion = _version;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

@@ -106,8 +106,8 @@ public sealed class SequenceRunner : SceneSystem
             if (c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
             if (time.FrameCount <= c.SetFrame || time.Elapsed + 1e-6 < c.DueAt) continue;
             c.Cancelled = true;
-            try { c.Method.Invoke(c.Owner, null); }
-            catch (TargetInvocationException e) { Scene.Log.Exception(e.InnerException ?? e, $"delayed call {c.Method.Name} on '{c.Owner.SceneObject.Name}'"); }
+            try { HookCache.Call(c.Method, c.Owner); }
+            catch (Exception e) { Scene.Log.Exception(e, $"delayed call {c.Method.Name} on '{c.Owner.SceneObject.Name}'"); }
         }
         _calls.RemoveAll(static c => c.Cancelled);
     }

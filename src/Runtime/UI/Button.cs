@@ -88,8 +88,8 @@ public sealed class Button : Behaviour
                 log.Error($"Button '{SceneObject.Name}': {target.GetType().Name} has no parameterless method '{binding.Method}'.");
                 continue;
             }
-            try { method.Invoke(target, null); }
-            catch (TargetInvocationException e) { log.Exception(e.InnerException ?? e, $"click of '{SceneObject.Name}' calling {target.GetType().Name}.{binding.Method}"); }
+            try { HookCache.Call(method, target); }
+            catch (Exception e) { log.Exception(e, $"click of '{SceneObject.Name}' calling {target.GetType().Name}.{binding.Method}"); }
         }
 
         var handlers = Clicked;

@@ -133,6 +133,7 @@ public sealed class LocalAnalyticsFileTests : IDisposable
         // Read while the service still holds the file: nothing may wait in a buffer.
         var lines = ReadShared(Path.Combine(_folder, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
+        Assert.Equal("{\"time\": \"2026-03-10T14:05:06.789+01:00\", \"event\": \"Ads_Reward\", \"params\": {\"RewardType\": \"Gold \\\"Pack\\\"\"}}", lines[1]);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("2026-03-10T14:05:06.789+01:00", first.RootElement.GetProperty("time").GetString());
         Assert.Equal("Box_2Pack_0", first.RootElement.GetProperty("event").GetString());

@@ -249,7 +249,7 @@ public class AnimatorTests : SceneFixture
     [Fact]
     public void An_event_reaches_every_component_that_has_the_method_and_a_throwing_one_ends_only_its_call()
     {
-        var clip = new AnimationClip("Go", 1f).Event(0.1f, "Boom").Event(0.205f, "Pour");
+        var clip = new AnimationClip("Go", 1f).Event(0.1f, "Boom").Event(0.205f, "Pour").Event(0.305f, "Counted").Event(0.405f, "Said");
         var g = new AnimatorGraph("Go");
         g.AddState("Go", clip);
         var obj = Obj("pack");
@@ -262,8 +262,8 @@ public class AnimatorTests : SceneFixture
         Seconds(0.5f);
         Assert.Equal(2, Scene.Log.ErrorCount);
         Assert.All(LogLines.Errors, e => Assert.Contains("boom", e.Message));
-        Assert.Equal(["a.Pour@25:Go"], a.Calls);
-        Assert.Equal(["b.Pour@25:Go"], b.Calls);
+        Assert.Equal(["a.Pour@25:Go", "a.Counted@37:Go", "a.Said@49:Go"], a.Calls);
+        Assert.Equal(["b.Pour@25:Go", "b.Counted@37:Go", "b.Said@49:Go"], b.Calls);
     }
 
     [Fact]

@@ -17,6 +17,19 @@ public class EventRecorder : Behaviour
     public void Tock() => Note("Tock");
     public void Boom() => throw new InvalidOperationException("boom");
 
+    /// <summary>Events that return something: the value is dropped, the call still happens.</summary>
+    public int Counted()
+    {
+        Note("Counted");
+        return Calls.Count;
+    }
+
+    public string Said()
+    {
+        Note("Said");
+        return "said";
+    }
+
     public void Test()
     {
         Note("Test");

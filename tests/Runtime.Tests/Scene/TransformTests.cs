@@ -203,4 +203,35 @@ public class TransformTests : SceneFixture
         parent.Transform.LocalScale = new Vector3(-0f, 1, 1);
         Assert.True(parent.Transform.Version > version);
     }
+
+    /// <summary>Each change that moves the parent's world pose, made after the parent's inverse was last used.</summary>
+    public static TheoryData<string> ParentChanges => new() { "parent moved", "parent turned", "parent scaled", "grandparent moved", "reparented", "unparented" };
+
+    [Theory]
+    [MemberData(nameof(ParentChanges))]
+    public void A_world_space_move_uses_the_parent_as_it_stands_now(string change)
+    {
+        var grand = Obj("grand");
+        grand.Transform.Position = new Vector3(0, 1, 0);
+        var parent = Obj("parent", grand.Transform);
+        var other = Obj("other");
+        other.Transform.Position = new Vector3(0, -3, 7);
+        var child = Obj("child", parent.Transform);
+        parent.Transform.LocalPosition = new Vector3(1, 0, 0);
+        child.Transform.Position = new Vector3(4, 4, 4);
+        Near(new Vector3(3, 3, 4), child.Transform.LocalPosition);
+
+        switch (change)
+        {
+            case "parent moved": parent.Transform.LocalPosition = new Vector3(0, 2, 0); break;
+            case "parent turned": parent.Transform.EulerAngles = new Vector3(0, 90, 0); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(2, 4, 8); break;
+            case "grandparent moved": grand.Transform.Position = new Vector3(-5, 0, 1); break;
+            case "reparented": parent.Transform.SetParent(other.Transform, keepWorldPose: false); break;
+            case "unparented": parent.Transform.SetParent(null, keepWorldPose: false); break;
+        }
+        var target = new Vector3(2, -1, 6);
+        child.Transform.Position = target;
+        Near(target, child.Transform.Position);
+    }
 }

@@ -20,6 +20,8 @@ public class SequenceTests : SceneFixture
         }
 
         public void Later() => Steps.Add($"later@{Scene.Time.Elapsed:F3}");
+
+        public void Fails() => throw new InvalidOperationException("late failure");
     }
 
     private IEnumerator Record(string name, object? wait)
@@ -192,5 +194,12 @@ public class SequenceTests : SceneFixture
         Seconds(1f);
         Assert.Empty(doomed.Steps);
         Assert.Throws<MissingMethodException>(() => _host.CallLater("Nope", 1f));
+
+        // A failing call is logged with its own exception and stops nothing else.
+        _host.CallLater(nameof(Host.Fails), 0.1f);
+        _host.CallLater(nameof(Host.Later), 0.1f);
+        Seconds(0.5f);
+        Assert.Contains("late failure", Assert.Single(LogLines.Errors).Message);
+        Assert.Equal(2, _host.Steps.Count);
     }
 }

@@ -166,6 +166,39 @@ public class UiInputTests : UiFixture
         Assert.Equal(new[] { "over", "on popup" }, clicked);
     }
 
+    /// <summary>The draw order is kept between hit tests: each change of the canvases after one has been made.</summary>
+    [Theory]
+    [InlineData("sort order raised")]
+    [InlineData("canvas made")]
+    [InlineData("canvas destroyed")]
+    public void The_top_most_control_follows_every_change_of_the_canvases(string change)
+    {
+        var low = MakeCanvas("low", sortOrder: 1);
+        var high = MakeCanvas("high", sortOrder: 2);
+        var clicked = new List<string>();
+        foreach (var canvas in new[] { low, high })
+        {
+            var b = ButtonAt("on " + canvas.SceneObject.Name, OpenCenter, canvas.Transform);
+            b.Clicked += () => clicked.Add(b.SceneObject.Name);
+        }
+        Tap(OpenCenter);
+        Assert.Equal(new[] { "on high" }, clicked);
+
+        string expected = "on low";
+        switch (change)
+        {
+            case "sort order raised": low.SortOrder = 3; break;
+            case "canvas made":
+                var top = ButtonAt("on top", OpenCenter, MakeCanvas("top", sortOrder: 5).Transform);
+                top.Clicked += () => clicked.Add("on top");
+                expected = "on top";
+                break;
+            case "canvas destroyed": Scene.Destroy(high.SceneObject); Frame(); break;
+        }
+        Tap(OpenCenter);
+        Assert.Equal(new[] { "on high", expected }, clicked);
+    }
+
     [Fact]
     public void A_panel_over_a_button_swallows_the_press_while_text_lets_it_through()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -60,17 +61,21 @@ public sealed class FileAttributionService : IAttributionService
         var salted = new byte[salt.Length + token.Length];
         salt.CopyTo(salted, 0);
         token.CopyTo(salted, salt.Length);
-        var record = new Dictionary<string, string>
+        // Written field by field: the serializer's reflection made this the costliest call of a first start's first frame.
+        var json = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
         {
-            ["installed"] = _clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
-            ["environment"] = config.Environment == AttributionEnvironment.Production ? "production" : "sandbox",
-            ["tokenSalt"] = Convert.ToHexString(salt),
-            ["tokenSha256"] = Convert.ToHexString(SHA256.HashData(salted)),
-        };
+            writer.WriteStartObject();
+            writer.WriteString("installed", _clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
+            writer.WriteString("environment", config.Environment == AttributionEnvironment.Production ? "production" : "sandbox");
+            writer.WriteString("tokenSalt", Convert.ToHexString(salt));
+            writer.WriteString("tokenSha256", Convert.ToHexString(SHA256.HashData(salted)));
+            writer.WriteEndObject();
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(record, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(FilePath, json.WrittenMemory);
             RecordedInstall = true;
         }
         catch (Exception e) when (FailureNotice.IsFileFailure(e))

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -25,7 +26,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     private bool _mayEndMidLine;
 
     // Readable lines: "+01:00" rather than "\u002B01:00"; quotes, control characters and the like are still escaped.
-    private static readonly JsonSerializerOptions s_plain = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions s_plain = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private bool _collecting = true;
     private bool _disposed;
 
@@ -107,10 +108,17 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     private void Append(string name, string? key, string? value)
     {
         var line = new StringBuilder(96);
-        line.Append("{\"time\": ").Append(JsonSerializer.Serialize(_clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture), s_plain));
-        line.Append(", \"event\": ").Append(JsonSerializer.Serialize(name, s_plain));
+        line.Append("{\"time\": ");
+        AppendString(line, _clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
+        line.Append(", \"event\": ");
+        AppendString(line, name);
         line.Append(", \"params\": {");
-        if (key is not null) line.Append(JsonSerializer.Serialize(key, s_plain)).Append(": ").Append(JsonSerializer.Serialize(value, s_plain));
+        if (key is not null && value is not null)
+        {
+            AppendString(line, key);
+            line.Append(": ");
+            AppendString(line, value);
+        }
         line.Append("}}");
         line.Append('\n');
         lock (_gate)
@@ -132,6 +140,15 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
                 _failures.Failed($"Analytics events cannot be written to {FilePath} ({e.Message}); they are dropped, and each new event tries again.");
             }
         }
+    }
+
+    /// <summary>Appends <paramref name="text"/> as a JSON string, written as the serializer writes one but without its
+    /// reflection, which made the first event of a run (a level's win) cost a frame.</summary>
+    private static void AppendString(StringBuilder line, string text)
+    {
+        var json = new ArrayBufferWriter<byte>(text.Length + 16);
+        using (var writer = new Utf8JsonWriter(json, s_plain)) writer.WriteStringValue(text);
+        line.Append(s_utf8.GetString(json.WrittenSpan));
     }
 
     private FileStream EnsureFile()
