@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private bool _thinnestDirty = true;
     private float _thinnestSolid = float.PositiveInfinity;
     private JitterPairTable? _pairTable;
+    private long _layersChecked = -1;
 
     /// <summary>Steps since the world was made that ran the simulation in full; the others found every body asleep,
     /// or only kinematic bodies moving clear of every dynamic one.</summary>
@@ -41,6 +42,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A kinematic body that the coming step carries to a new pose.</summary>
     private void Driven(PhysicsBody pb) => _driven.Add(pb);
+
+    /// <summary>Whether an object of the scene changed layer since the last look: only then can a collider's layer
+    /// differ from the one its contacts were made with (bodies built since took their layers as they were built).</summary>
+    private bool LayersChanged()
+    {
+        long changes = Scene.LayerChanges;
+        if (changes == _layersChecked) return false;
+        _layersChecked = changes;
+        return true;
+    }
 
     private enum StepWork { None, KinematicOnly, Full }
 

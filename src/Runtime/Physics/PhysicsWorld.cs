@@ -226,10 +226,17 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     {
         ApplyStructureChanges();
         _driven.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (LayersChanged())
         {
-            CheckLayers(_bodies[i]);
-            SyncBeforeStep(_bodies[i], dt);
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                CheckLayers(_bodies[i]);
+                SyncBeforeStep(_bodies[i], dt);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _bodies.Count; i++) SyncBeforeStep(_bodies[i], dt);
         }
         // Reparenting seen just now: new bodies start at their transforms, so this needs no second sync.
         if (StructureChangesPending) ApplyStructureChanges();
@@ -243,7 +250,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             AwakeBodies = 0;
             return;
         }
-        if (work == StepWork.KinematicOnly) MoveDrivenBodies();
+        if (work == StepWork.KinematicOnly)
+        {
+            MoveDrivenBodies();
+            // Only the driven bodies moved; parents first, as every body is written.
+            if (_driven.Count > 1) _driven.Sort(s_parentsFirst);
+            for (int i = 0; i < _driven.Count; i++) WriteBack(_driven[i]);
+        }
         else
         {
             bool multiThreaded = Threading switch
@@ -257,8 +270,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             _world.Step(dt, multiThreaded);
             FullStepCount++;
             UpdateRest(dt);
+            for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         }
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         AwakeBodies = CountAwake();
     }
 

@@ -61,7 +61,9 @@ public sealed class SceneObject
         set
         {
             if ((uint)value > 31u) throw new ArgumentOutOfRangeException(nameof(value), $"Layer {value} is outside 0..31.");
+            if (_layer == value) return;
             _layer = value;
+            Scene.LayerChanges++;
         }
     }
 

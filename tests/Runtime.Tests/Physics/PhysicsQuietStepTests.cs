@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace BoxedBuilds.Runtime.Tests;
+
+/// <summary>The bookkeeping a step skips while little moves: layers looked at only after a layer changed, poses written
+/// back only for what a step moved. What every body does must stay the same.</summary>
+public class PhysicsQuietStepTests : PhysicsFixture
+{
+    [Fact]
+    public void Kinematic_bodies_moved_clear_of_everything_write_their_poses_parents_first()
+    {
+        Tray();
+        var (brick, _) = Box(new Vector3(0f, Brick.Y / 2, 0f), Brick);
+        var carrier = Obj("carrier");
+        carrier.Transform.Position = new Vector3(0f, 1f, 0f);
+        carrier.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.02f, 0.2f);
+        var carried = Obj("carried", carrier.Transform);
+        carried.Transform.LocalPosition = new Vector3(0.3f, 0f, 0f);
+        carried.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.05f, 0.05f);
+        var outer = carrier.AddComponent<Rigidbody>();
+        var inner = carried.AddComponent<Rigidbody>();
+        outer.IsKinematic = inner.IsKinematic = true;
+        Seconds(1f);
+        long full = Physics.FullStepCount, kinematicOnly = Physics.KinematicOnlyStepCount;
+        var brickAt = brick.Transform.Position;
+
+        for (int i = 1; i <= 30; i++)
+        {
+            var outerTarget = new Vector3(0.01f * i, 1f, 0f);
+            var innerTarget = new Vector3(-0.3f, 1.2f + 0.005f * i, 0.01f * i);
+            var turn = Euler(0f, 2f * i, 0f);
+            outer.MovePosition(outerTarget);
+            outer.MoveRotation(turn);
+            inner.MovePosition(innerTarget);
+            Frame();
+            Near(outerTarget, carrier.Transform.Position, 1e-5f, $"carrier at frame {i}");
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, carrier.Transform.Rotation)) > 1f - 1e-6f, $"carrier turned to {carrier.Transform.Rotation} at frame {i}");
+            Near(innerTarget, carried.Transform.Position, 1e-5f, $"carried at frame {i}");
+        }
+
+        Assert.True(Physics.KinematicOnlyStepCount - kinematicOnly >= 28, $"{Physics.KinematicOnlyStepCount - kinematicOnly} kinematic-only steps");
+        Assert.True(Physics.FullStepCount - full <= 2, $"{Physics.FullStepCount - full} full steps for bodies that touch nothing");
+        Assert.Equal(brickAt, brick.Transform.Position);
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_layer_changed_in_a_quiet_world_drops_the_contacts_it_switches_off(bool colliderOnChild)
+    {
+        Physics.IgnoreLayerCollision(0, 8);
+        Tray();
+        Tray(top: -1f, layer: 9, name: "floor");
+        var piece = Obj("piece");
+        piece.Transform.Position = new Vector3(0f, Brick.Y / 2, 0f);
+        var shaped = colliderOnChild ? Obj("shell", piece.Transform) : piece;
+        shaped.AddComponent<BoxCollider>().Size = Brick;
+        var body = piece.AddComponent<Rigidbody>();
+        body.Mass = 100f;
+        Seconds(1f);
+        Assert.True(body.IsSleeping, "the piece should rest on the tray");
+        Near(Brick.Y / 2, piece.Transform.Position.Y, 0.003f, "resting on layer 0");
+        long full = Physics.FullStepCount;
+
+        shaped.Layer = 8;
+        Seconds(2f);
+
+        Assert.True(Physics.FullStepCount > full, "the change must wake the world");
+        Near(-1f + Brick.Y / 2, piece.Transform.Position.Y, 0.003f, "after moving to layer 8");
+        AssertNoErrors();
+    }
+}
