@@ -146,7 +146,9 @@ internal sealed class PhysicsBody
         ToBodyPose(objectPosition, objectRotation, out var p, out var q);
         Body.Position = p;
         Body.Orientation = q;
-        World.NeedStep();
+        // A static body moved clear of every dynamic one changes nothing a step would simulate; the world looks first.
+        if (IsStatic) World.StaticMoved(this);
+        else World.NeedStep();
         // What rested on it rests there no more; what it is put down in the middle of makes way.
         World.ThawDependents(this);
         World.Teleported(this);

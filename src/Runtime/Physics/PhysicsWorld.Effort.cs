@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _driven = new();
     private readonly List<IDynamicTreeProxy> _nearDriven = new();
+    private readonly List<PhysicsBody> _movedStatics = new();
     private bool _stepNeeded = true;
     private bool _thinnestDirty = true;
     private float _thinnestSolid = float.PositiveInfinity;
@@ -40,6 +41,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Something changed that the next step must see, even if every body sleeps.</summary>
     internal void NeedStep() => _stepNeeded = true;
 
+    /// <summary>A static body moved by code: the coming step runs in full only if the move can touch a dynamic body.</summary>
+    internal void StaticMoved(PhysicsBody pb)
+    {
+        // A full step is coming anyway; and a world that is not stepping keeps no long list.
+        if (_stepNeeded) return;
+        if (_movedStatics.Count >= MaxMovedStatics) NeedStep();
+        else _movedStatics.Add(pb);
+    }
+
+    /// <summary>Static moves looked at before a step; past that, the step simply runs in full.</summary>
+    private const int MaxMovedStatics = 256;
+
     /// <summary>A kinematic body that the coming step carries to a new pose.</summary>
     private void Driven(PhysicsBody pb) => _driven.Add(pb);
 
@@ -62,7 +75,9 @@ public sealed partial class PhysicsWorld
     /// poses, and those arrive at their targets either way; skipping it is what keeps a settled tray nearly free.</remarks>
     private StepWork PlanStep()
     {
-        if (_stepNeeded) return StepWork.Full;
+        bool full = _stepNeeded || MovedStaticMayMeetDynamic();
+        _movedStatics.Clear();
+        if (full) return StepWork.Full;
         foreach (var body in _world.RigidBodies.Active)
         {
             if (body.MotionType == MotionType.Dynamic) return StepWork.Full;
@@ -75,18 +90,48 @@ public sealed partial class PhysicsWorld
         return StepWork.KinematicOnly;
     }
 
-    /// <summary>Whether a driven kinematic body's shapes, over the whole of their move, come near a dynamic body.</summary>
-    private bool MayMeetDynamic(PhysicsBody pb)
+    /// <summary>Whether a static body moved by code since the last step touches a body that is not static, or now lies
+    /// near a dynamic one.</summary>
+    /// <remarks>Jitter wakes what a moved static body touches, and never makes contacts between a static body and a
+    /// sleeping one, so with every dynamic body asleep a full step after such a move changes nothing: a shelf of
+    /// models sliding by or a box carried across the table costs no simulation. A dynamic body nearby still gets the
+    /// full step, to be safe.</remarks>
+    private bool MovedStaticMayMeetDynamic()
     {
-        var body = pb.Body;
-        if (body.Shapes.Count == 0) return false;
+        for (int i = 0; i < _movedStatics.Count; i++)
+        {
+            var pb = _movedStatics[i];
+            if (pb.Removed) continue;
+            var body = pb.Body;
+            foreach (var arbiter in body.Contacts)
+                if ((arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1).MotionType != MotionType.Static) return true;
+            if (body.Shapes.Count == 0) continue;
+            if (NearDynamic(body, BoundsOf(body, StaticMoveMargin))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far around a moved static body a dynamic one still gets a full step: the broad phase's margin
+    /// (physics units).</summary>
+    private const float StaticMoveMargin = 0.1f;
+
+    /// <summary>Whether a dynamic body other than <paramref name="body"/> has a shape in <paramref name="box"/>.</summary>
+    private bool NearDynamic(RigidBody body, JBoundingBox box)
+    {
         _nearDriven.Clear();
-        _world.DynamicTree.Query(_nearDriven, MoveBounds(pb));
+        _world.DynamicTree.Query(_nearDriven, box);
         bool near = false;
         foreach (var proxy in _nearDriven)
             if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } other } && other != body) { near = true; break; }
         _nearDriven.Clear();
         return near;
+    }
+
+    /// <summary>Whether a driven kinematic body's shapes, over the whole of their move, come near a dynamic body.</summary>
+    private bool MayMeetDynamic(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        return body.Shapes.Count > 0 && NearDynamic(body, MoveBounds(pb));
     }
 
     /// <summary>The box a driven kinematic body's shapes sweep through in the coming step: the move, its turn counted

@@ -70,4 +70,46 @@ public class PhysicsQuietStepTests : PhysicsFixture
         Near(-1f + Brick.Y / 2, piece.Transform.Position.Y, 0.003f, "after moving to layer 8");
         AssertNoErrors();
     }
+
+    public enum StaticMove { ClearOfThePile, FromUnderAPiece }
+
+    [Theory]
+    [InlineData(StaticMove.ClearOfThePile)]
+    [InlineData(StaticMove.FromUnderAPiece)]
+    public void A_static_body_moved_by_code_costs_a_full_step_only_when_it_can_touch_a_dynamic_one(StaticMove move)
+    {
+        Tray();
+        var ledge = Box(new Vector3(0.6f, 0.1f, 0f), new Vector3(0.2f, 0.02f, 0.2f), body: false, name: "ledge").Obj;
+        var (brick, body) = Box(new Vector3(0.6f, 0.11f + Brick.Y / 2, 0f), Brick);
+        var (pile, _) = Box(new Vector3(0f, Brick.Y / 2, 0f), Brick);
+        var sign = Box(new Vector3(-0.6f, 0.5f, 0f), new Vector3(0.1f, 0.1f, 0.02f), body: false, name: "sign").Obj;
+        Seconds(1.5f);
+        Assert.True(body!.IsSleeping, "the piece on the ledge should rest");
+        long full = Physics.FullStepCount;
+        var moved = move == StaticMove.ClearOfThePile ? sign : ledge;
+        var start = moved.Transform.Position;
+
+        for (int i = 1; i <= 30; i++)
+        {
+            moved.Transform.Position = start + new Vector3(0f, 0f, 0.02f * i);
+            Frame();
+        }
+        Seconds(1f);
+
+        var end = start + new Vector3(0f, 0f, 0.6f);
+        Assert.True(Physics.Raycast(new Ray(end + new Vector3(0f, 1f, 0f), -Vector3.UnitY), out var hit), "nothing under the ray");
+        Assert.Same(moved, hit.Collider.SceneObject);
+        if (move == StaticMove.ClearOfThePile)
+        {
+            Assert.Equal(full, Physics.FullStepCount);
+            Near(0.11f + Brick.Y / 2, brick.Transform.Position.Y, 0.002f, "the piece on the ledge");
+        }
+        else
+        {
+            Assert.True(Physics.FullStepCount > full, "the ledge left from under the piece without a full step");
+            Near(Brick.Y / 2, brick.Transform.Position.Y, 0.004f, "the piece, fallen to the tray");
+        }
+        Near(Brick.Y / 2, pile.Transform.Position.Y, 0.002f, "the piece on the tray");
+        AssertNoErrors();
+    }
 }
