@@ -91,8 +91,13 @@ internal sealed class PhysicsBody
     /// (see <see cref="PhysicsWorld.FreezeCount"/>). To the game it is a sleeping dynamic body.</summary>
     public bool Frozen { get; set; }
 
-    /// <summary>Seconds a dynamic body has been at rest in a row.</summary>
+    /// <summary>Seconds a dynamic body has stayed near <see cref="RestPosition"/> and <see cref="RestOrientation"/>;
+    /// 0 starts a new rest from wherever the body is at the next full step.</summary>
     public float RestTime { get; set; }
+
+    /// <summary>Where the body was when its current rest began, physics frame.</summary>
+    public JVector RestPosition { get; set; }
+    public JQuaternion RestOrientation { get; set; }
 
     /// <summary>While frozen, the bodies it rested on when it froze, and where they were then.</summary>
     public List<RestingSupport> Supports { get; } = new();
@@ -103,14 +108,23 @@ internal sealed class PhysicsBody
     /// <summary>Picked for thawing by a query, thawed in body order.</summary>
     public bool ThawMark { get; set; }
 
-    /// <summary>Below this speed (game units per second, 5 mm/s) and <see cref="RestTurnRate"/> a dynamic body rests.</summary>
+    /// <summary>How far (game units, half a millimetre) any point of a dynamic body may stray from where its rest began
+    /// while it rests.</summary>
+    /// <remarks>A piece on a pile that others are still landing on is shaken now and then: for a step or two it turns
+    /// faster than <see cref="RestTurnRate"/>, then settles back to where it lay. Counting what it travels rather than
+    /// how fast it went lets such a piece rest; one that slides, creeps or tips over still travels this far within its
+    /// rest and starts it again.</remarks>
+    public const float RestTravel = 0.0005f;
+
+    /// <summary>Below this speed (game units per second, 5 mm/s) and <see cref="RestTurnRate"/> a dynamic body is still
+    /// enough to freeze once it has rested.</summary>
     /// <remarks>Jitter's own limits are fixed physics lengths per second: 3 cm/s and 18 degrees a second here, where a
     /// piece creeping or tipping over slowly would stop in mid-motion. With these, what rests is still to the eye, so
     /// a third of a second of rest is enough: a settled pile sleeps about a second and a half sooner.</remarks>
     public const float RestSpeed = 0.005f;
 
     /// <summary>Below this turn rate (radians per second, about 3 degrees a second) and <see cref="RestSpeed"/> a
-    /// dynamic body rests.</summary>
+    /// dynamic body is still enough to freeze once it has rested.</summary>
     public const float RestTurnRate = 0.05f;
 
     /// <summary>Whether a Jitter body moves or turns at least as fast as <see cref="RestSpeed"/> or

@@ -24,8 +24,10 @@ public sealed partial class PhysicsWorld
     /// <remarks>
     /// Jitter sleeps and wakes whole islands, and a pile is one island: each piece that lands on it wakes every piece
     /// in it, so while pieces pour onto a tray the whole pile is simulated all the time. Instead, a dynamic body that
-    /// has rested for <see cref="PhysicsBody.DynamicRestBeforeSleep"/> (below <see cref="PhysicsBody.RestSpeed"/> and
-    /// <see cref="PhysicsBody.RestTurnRate"/>) is frozen: its Jitter body is made static, so contacts with it neither
+    /// has rested for <see cref="PhysicsBody.DynamicRestBeforeSleep"/> (no point of it further than
+    /// <see cref="PhysicsBody.RestTravel"/> from where the rest began) and is still (below
+    /// <see cref="PhysicsBody.RestSpeed"/> and <see cref="PhysicsBody.RestTurnRate"/>) is frozen: its Jitter body is
+    /// made static, so contacts with it neither
     /// move it nor join it to an island. The bodies it rests on are recorded (its supports). To the game it is a
     /// sleeping dynamic body. It is made dynamic again, in the same step and together with every frozen body resting
     /// on it, whenever a sleeping body would have woken:
@@ -142,11 +144,34 @@ public sealed partial class PhysicsWorld
             // A body Jitter put to sleep with its island has rested already.
             if (body.IsActive)
             {
-                pb.RestTime = PhysicsBody.MovesAboveRest(body) ? 0f : pb.RestTime + dt;
-                if (pb.RestTime < restTime - 1e-4f) continue;
+                CountRest(pb, dt);
+                // Rested long enough, and not in the middle of a shake: a body frozen keeps no speed.
+                if (pb.RestTime < restTime - 1e-4f || PhysicsBody.MovesAboveRest(body)) continue;
             }
             Freeze(pb);
         }
+    }
+
+    /// <summary>Counts a step of rest for a body that stayed within <see cref="PhysicsBody.RestTravel"/> of where its
+    /// rest began; one that went further, or whose rest was ended, begins a new rest where it is now.</summary>
+    /// <remarks>How fast it moves does not end a rest, how far it goes does: a shake that leaves a piece where it lay
+    /// is no reason to keep simulating it, while a piece that creeps or tips over soon goes that far. Travel is counted
+    /// for the farthest point of the body: its centre's move plus its turn times its reach.</remarks>
+    private static void CountRest(PhysicsBody pb, float dt)
+    {
+        var body = pb.Body;
+        if (pb.RestTime > 0f)
+        {
+            float travel = (body.Position - pb.RestPosition).Length() + TurnAngle(pb.RestOrientation, body.Orientation) * pb.Reach;
+            if (travel <= PhysicsBody.RestTravel * UnitScale)
+            {
+                pb.RestTime += dt;
+                return;
+            }
+        }
+        pb.RestPosition = body.Position;
+        pb.RestOrientation = body.Orientation;
+        pb.RestTime = dt;
     }
 
     /// <summary>Whether a body a frozen one rests on is awake and moving faster than a body at rest does, or has crept

@@ -152,4 +152,107 @@ public class PhysicsRestingTests : PhysicsFixture
         Assert.True(stack.All(s => s.Body.IsSleeping), "the stack did not come to rest again");
         AssertNoErrors();
     }
+
+    // ---- when a body rests ----
+
+    /// <summary>Sizes the game pours (at its usual scale): a long plate, a round plate with its stud, bricks and plates.</summary>
+    private static readonly Vector3[] Poured =
+    [
+        new(0.048f, 0.0096f, 0.144f), new(0.024f, 0.0144f, 0.024f), new(0.024f, 0.0336f, 0.048f),
+        new(0.048f, 0.0336f, 0.096f), new(0.024f, 0.0096f, 0.096f), new(0.048f, 0.0336f, 0.048f),
+    ];
+
+    [Fact]
+    public void Pieces_under_a_pour_come_to_rest_while_others_still_land_on_them()
+    {
+        // Four pours far apart on one tray, each of 30 pieces dropped in threes every 0.3 s as a level pours them:
+        // the pieces landing on a pile shake the ones under them now and then, and those must still rest.
+        Tray();
+        var centres = new[] { new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f) };
+        var random = centres.Select((_, i) => new Random(7 + i)).ToArray();
+        var pieces = new List<(SceneObject Obj, Rigidbody Body, int Dropped)>();
+        const int batches = 10, interval = 36;
+        int settled = 0, settledOf = 0;
+        for (int frame = 0; frame < batches * interval + 360; frame++)
+        {
+            if (frame % interval == 0 && frame < batches * interval)
+            {
+                if (frame == (batches - 1) * interval)
+                {
+                    // The last batch drops now: how many of those dropped 1.5 s ago or earlier rest already?
+                    var older = pieces.Where(p => p.Dropped <= frame - 180).ToList();
+                    settledOf = older.Count;
+                    settled = older.Count(p => p.Body.IsSleeping);
+                }
+                for (int pour = 0; pour < centres.Length; pour++)
+                {
+                    var r = random[pour];
+                    for (int k = 0; k < 3; k++)
+                    {
+                        var at = centres[pour] + new Vector3(0.01f * (float)r.NextDouble(), 0.35f, 0.025f * (k - 1));
+                        var (obj, body) = Box(at, Poured[r.Next(Poured.Length)], rotation: Euler(r.Next(360), r.Next(360), r.Next(360)), name: $"pour {pour} piece {pieces.Count}");
+                        pieces.Add((obj, body!, frame));
+                    }
+                }
+            }
+            Frame();
+        }
+
+        // Half of them rest; when a shake now and then ended a rest as surely as a slide, 18 of the 60 did.
+        Assert.True(settled * 5 >= settledOf * 2, $"when the last pieces dropped, only {settled} of the {settledOf} dropped 1.5 s before rested");
+        Assert.All(pieces, p => Assert.True(p.Body.IsSleeping, $"{p.Obj.Name} still moves at {p.Obj.Transform.Position}"));
+        Assert.All(pieces, p => Assert.True(p.Obj.GetComponent<BoxCollider>()!.Bounds.Min.Y > -0.002f, $"{p.Obj.Name} sank into the tray"));
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.002f)]
+    [InlineData(0.0005f)]
+    [InlineData(0.0001f)]
+    public void A_brick_tipped_just_past_its_edge_falls_all_the_way_over_before_it_rests(float pastBalance)
+    {
+        Tray();
+        // A 1x2 brick standing on its end, leaning on one edge just past the angle where it would balance: it starts to
+        // tip over slower than anything at rest turns, and must not be frozen on the way.
+        var size = new Vector3(0.024f, 0.048f, 0.0336f);
+        float tilt = MathF.Atan2(size.X / 2, size.Y / 2) + pastBalance;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -tilt);
+        var centre = new Vector3(size.X / 2, 0.0002f, 0f) + Vector3.Transform(new Vector3(-size.X / 2, size.Y / 2, 0f), rotation);
+        var (brick, body) = Box(centre, size, rotation: rotation, name: "tipping");
+
+        for (int frame = 0; frame < 360; frame++)
+        {
+            Frame();
+            float upright = Vector3.Transform(Vector3.UnitY, brick.Transform.Rotation).Y;
+            Assert.False(body!.IsSleeping && upright > 0.2f, $"frozen part way over at frame {frame}, its long side {upright:F2} up");
+        }
+
+        Assert.True(body!.IsSleeping, "the brick never came to rest");
+        Near(size.X / 2, brick.Transform.Position.Y, 0.002f, "lying on its side, its centre's height");
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(27f)]
+    [InlineData(28f)]
+    [InlineData(30f)]
+    public void A_brick_sliding_slowly_down_a_slope_is_not_stopped_on_the_way(float degrees)
+    {
+        // Friction 0.5 holds a brick on a slope up to about 26.6 degrees; just steeper, it creeps off slowly.
+        Tray();
+        var slope = Euler(0f, 0f, degrees);
+        var ramp = Obj("ramp");
+        ramp.Transform.SetPositionAndRotation(new Vector3(0f, 0.05f, 0f), slope);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.02f, 0.2f);
+        var size = new Vector3(0.048f, 0.0336f, 0.024f);
+        var start = new Vector3(0f, 0.05f, 0f) + Vector3.Transform(Vector3.UnitY, slope) * (0.01f + size.Y / 2 + 0.0005f);
+        var (brick, body) = Box(start, size, rotation: slope, name: "sliding");
+
+        Assert.True(Driver.Until(() => body!.IsSleeping, 4f), "the brick never came to rest");
+
+        // It rests where the slope meets the tray, about 10 cm down, not part way.
+        Assert.True(Vector3.Distance(start, brick.Transform.Position) > 0.09f, $"stopped at {brick.Transform.Position}, from {start}");
+        AssertNoErrors();
+    }
 }
