@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<IDynamicTreeProxy> s_byShapeId = static (a, b) => ((Shape)a).ShapeId.CompareTo(((Shape)b).ShapeId);
 
     private readonly List<PhysicsBody> _fast = new();
-    private readonly HashSet<RigidBody> _fastBodies = new();
+    private readonly List<(int Owner, RigidBodyShape Shape, JBoundingBox Sweep)> _swept = new();
     private readonly List<IDynamicTreeProxy> _nearFast = new();
     private readonly List<(RigidBodyShape A, RigidBodyShape B, Arbiter Arbiter)> _ahead = new();
 
@@ -53,46 +53,74 @@ public sealed partial class PhysicsWorld
     private void AddContactsAheadOfFastBodies(float dt)
     {
         _fast.Clear();
-        _fastBodies.Clear();
-        float fastest = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
             if (pb.Rigidbody is not { CollisionDetection: CollisionDetectionMode.ContinuousSpeculative } || !IsFast(pb, dt)) continue;
             _fast.Add(pb);
-            _fastBodies.Add(pb.Body);
-            fastest = MathF.Max(fastest, MotionBound(pb.Body, pb.Reach, dt));
         }
         FastBodies = _fast.Count;
         if (_fast.Count == 0) return;
 
         float fall = _world.Gravity.Length() * dt * dt;
-        for (int i = 0; i < _fast.Count; i++)
+        // A body that is not fast moves at most this far in the step; fast ones are paired below by where they sweep.
+        float slow = FastMotionFraction * _thinnestSolid + fall;
+        _swept.Clear();
+        for (int i = 0; i < _fast.Count; i++) AddSweeps(_fast[i], i, dt, fall);
+        int fastSweeps = _swept.Count;
+        // A kinematic body driven further than that is met where it goes, as a fast body is.
+        for (int i = 0; i < _driven.Count; i++)
+            if (MotionBound(_driven[i].Body, _driven[i].Reach, dt) > slow - fall) AddSweeps(_driven[i], _fast.Count + i, dt, fall);
+
+        for (int s = 0; s < fastSweeps; s++)
         {
-            var pb = _fast[i];
-            var body = pb.Body;
-            // Another fast body may come towards this one: look as far as both can move.
-            float reach = MotionBound(body, pb.Reach, dt) + fastest + fall + AheadMargin;
-            foreach (var shape in body.Shapes)
+            var (owner, shape, sweep) = _swept[s];
+            var body = shape.RigidBody;
+            var box = sweep;
+            box.Min -= new JVector(slow);
+            box.Max += new JVector(slow);
+            _nearFast.Clear();
+            _world.DynamicTree.Query(_nearFast, box);
+            _nearFast.Sort(s_byShapeId);
+            foreach (var proxy in _nearFast)
             {
-                if (shape is IColliderShape { Collider.IsTrigger: true }) continue;
-                var box = shape.WorldBoundingBox;
-                box.Min -= new JVector(reach);
-                box.Max += new JVector(reach);
-                _nearFast.Clear();
-                _world.DynamicTree.Query(_nearFast, box);
-                _nearFast.Sort(s_byShapeId);
-                foreach (var proxy in _nearFast)
-                {
-                    if (proxy is not RigidBodyShape other || other.RigidBody == body) continue;
-                    // A pair of fast bodies is looked at once, from the one with the lower shape id.
-                    if (_fastBodies.Contains(other.RigidBody) && other.ShapeId < shape.ShapeId) continue;
-                    AddContactAhead(shape, other, dt, fall);
-                }
+                if (proxy is not RigidBodyShape other || other.RigidBody == body || IsSwept(other.RigidBody)) continue;
+                AddContactAhead(shape, other, dt, fall);
+            }
+            // Two fast bodies may meet where neither is now: each pair whose sweeps overlap is looked at once.
+            for (int t = s + 1; t < _swept.Count; t++)
+            {
+                var (otherOwner, otherShape, otherSweep) = _swept[t];
+                if (otherOwner != owner && !JBoundingBox.Disjoint(sweep, otherSweep)) AddContactAhead(shape, otherShape, dt, fall);
             }
         }
         _nearFast.Clear();
+        _swept.Clear();
         if (_ahead.Count > 0) LookAgainAfterContacts(dt);
+    }
+
+    /// <summary>The box a shape of a fast body may reach in the step: its box now and where its speed takes it, grown by
+    /// how far turning moves its surface, what gravity adds and <see cref="AheadMargin"/>.</summary>
+    private static JBoundingBox Sweep(RigidBodyShape shape, float dt, float fall)
+    {
+        ref var data = ref shape.RigidBody.Data;
+        var box = shape.WorldBoundingBox;
+        var move = data.Velocity * dt;
+        var grow = new JVector(AngularReach(shape) * data.AngularVelocity.Length() * dt + fall + AheadMargin);
+        return new JBoundingBox(JVector.Min(box.Min, box.Min + move) - grow, JVector.Max(box.Max, box.Max + move) + grow);
+    }
+
+    private void AddSweeps(PhysicsBody pb, int owner, float dt, float fall)
+    {
+        foreach (var shape in pb.Body.Shapes)
+            if (shape is not IColliderShape { Collider.IsTrigger: true }) _swept.Add((owner, shape, Sweep(shape, dt, fall)));
+    }
+
+    private bool IsSwept(RigidBody body)
+    {
+        for (int i = 0; i < _swept.Count; i++)
+            if (_swept[i].Shape.RigidBody == body) return true;
+        return false;
     }
 
     /// <summary>Contacts between two shapes that may close their gap in the step, or turn deeper into each other.</summary>
@@ -107,15 +135,20 @@ public sealed partial class PhysicsWorld
         ref var da = ref bodyA.Data;
         ref var db = ref bodyB.Data;
         Arbiter? arbiter = null;
+        PairAtEnd end;
+        // How far they may close beyond their straight moves: their turning counted in full, and gravity.
+        float turn = TurnOf(a, b, dt);
+        float slack = turn + fall + AheadMargin;
+        // Most pairs near a fast body are plainly too far apart along some axis; that needs no distance test.
+        if (ApartAlongAnAxis(a.WorldBoundingBox, b.WorldBoundingBox, (da.Velocity - db.Velocity) * dt, slack)) return;
         // Shapes that overlap already have their discrete contacts; they may still turn deeper into each other.
         if (NarrowPhase.Distance(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pointA, out var pointB, out var normal, out float distance))
         {
-            // How far they may close along the normal (it runs from a to b), their turning counted in full.
-            float turn = (AngularReach(a) * da.AngularVelocity.Length() + AngularReach(b) * db.AngularVelocity.Length()) * dt;
-            float slack = turn + fall + AheadMargin;
+            // How far they may close along the normal (it runs from a to b).
             if (distance > MathF.Max(0f, JVector.Dot(da.Velocity - db.Velocity, normal)) * dt + slack) return;
             // Coming closer is not meeting: a piece falling past another's corner gets nearer, then goes by.
-            if (StayApart(a, b, ref da, ref db, dt, slack)) return;
+            AtEndOfStep(a, b, dt, out end);
+            if (StayApart(a, b, ref da, ref db, in end, slack)) return;
             // pointA - pointB along the normal is minus the gap: a separated contact.
             float penetration = -distance;
             if (_world.NarrowPhaseFilter is { } narrow && !narrow.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration)) return;
@@ -129,23 +162,57 @@ public sealed partial class PhysicsWorld
             var onB = manifold.ManifoldB;
             _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out arbiter);
             for (int i = 0; i < onA.Length; i++) _world.RegisterContact(arbiter, onA[i], onB[i] + shift, normal);
+            if (turn >= TurnWorthAContact) AddTurningContact(ref arbiter, a, b, in end);
         }
-        AddTurningContact(ref arbiter, a, b, dt);
+        else if (turn >= TurnWorthAContact)
+        {
+            AtEndOfStep(a, b, dt, out end);
+            AddTurningContact(ref arbiter, a, b, in end);
+        }
         if (arbiter is not null) _ahead.Add((a, b, arbiter));
     }
+
+    /// <summary>Where two shapes will be at the end of the step if they go on moving and turning as they do now, and
+    /// whether they are apart there (with their closest points, the normal from a to b and the gap) or overlap.</summary>
+    private struct PairAtEnd
+    {
+        public JVector PositionA, PositionB;
+        public JQuaternion OrientationA, OrientationB;
+        public bool Apart;
+        public JVector PointA, PointB, Normal;
+        public float Gap;
+    }
+
+    private static void AtEndOfStep(RigidBodyShape a, RigidBodyShape b, float dt, out PairAtEnd end)
+    {
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        end.PositionA = da.Position + da.Velocity * dt;
+        end.PositionB = db.Position + db.Velocity * dt;
+        end.OrientationA = JQuaternion.Normalize(MathHelper.RotationQuaternion(da.AngularVelocity, dt) * da.Orientation);
+        end.OrientationB = JQuaternion.Normalize(MathHelper.RotationQuaternion(db.AngularVelocity, dt) * db.Orientation);
+        end.Apart = NarrowPhase.Distance(a, b, end.OrientationA, end.OrientationB, end.PositionA, end.PositionB, out end.PointA, out end.PointB, out end.Normal, out end.Gap);
+    }
+
+    /// <summary>How far turning may move the surfaces of two shapes towards each other in the step.</summary>
+    private static float TurnOf(RigidBodyShape a, RigidBodyShape b, float dt) =>
+        (AngularReach(a) * a.RigidBody.Data.AngularVelocity.Length() + AngularReach(b) * b.RigidBody.Data.AngularVelocity.Length()) * dt;
+
+    /// <summary>Whether two boxes are apart along an axis by more than <paramref name="move"/> (how far the first moves
+    /// against the second) and <paramref name="slack"/> can close: then the shapes in them cannot meet in the step.</summary>
+    private static bool ApartAlongAnAxis(in JBoundingBox a, in JBoundingBox b, in JVector move, float slack) =>
+        ApartAlong(a.Min.X, a.Max.X, b.Min.X, b.Max.X, move.X, slack)
+        || ApartAlong(a.Min.Y, a.Max.Y, b.Min.Y, b.Max.Y, move.Y, slack)
+        || ApartAlong(a.Min.Z, a.Max.Z, b.Min.Z, b.Max.Z, move.Z, slack);
+
+    private static bool ApartAlong(float minA, float maxA, float minB, float maxB, float move, float slack) =>
+        minB - maxA > MathF.Max(0f, move) + slack || minA - maxB > MathF.Max(0f, -move) + slack;
 
     /// <summary>Whether one plane keeps two shapes apart for the whole step: the plane between them where the step
     /// leaves them, if it parts them where they are now too. Moving in straight lines, their gap along it changes
     /// evenly, so it is never closed in between; <paramref name="slack"/> covers turning and gravity.</summary>
-    private static bool StayApart(RigidBodyShape a, RigidBodyShape b, ref RigidBodyData da, ref RigidBodyData db, float dt, float slack)
-    {
-        var positionA = da.Position + da.Velocity * dt;
-        var positionB = db.Position + db.Velocity * dt;
-        var orientationA = JQuaternion.Normalize(MathHelper.RotationQuaternion(da.AngularVelocity, dt) * da.Orientation);
-        var orientationB = JQuaternion.Normalize(MathHelper.RotationQuaternion(db.AngularVelocity, dt) * db.Orientation);
-        if (!NarrowPhase.Distance(a, b, orientationA, orientationB, positionA, positionB, out _, out _, out var normal, out float gapAtEnd) || gapAtEnd <= slack) return false;
-        return GapAlong(a, b, da.Orientation, db.Orientation, da.Position, db.Position, normal) > slack;
-    }
+    private static bool StayApart(RigidBodyShape a, RigidBodyShape b, ref RigidBodyData da, ref RigidBodyData db, in PairAtEnd end, float slack) =>
+        end.Apart && end.Gap > slack && GapAlong(a, b, da.Orientation, db.Orientation, da.Position, db.Position, end.Normal) > slack;
 
     /// <summary>The gap between two shapes along a direction from a to b: b's nearest face minus a's farthest.</summary>
     private static float GapAlong(RigidBodyShape a, RigidBodyShape b, in JQuaternion orientationA, in JQuaternion orientationB, in JVector positionA, in JVector positionB, in JVector direction)
@@ -172,35 +239,36 @@ public sealed partial class PhysicsWorld
         foreach (var (_, _, arbiter) in _ahead) arbiter.Handle.Data.Iterate(applyBias: false);
         foreach (var (a, b, arbiter) in _ahead)
         {
-            Arbiter? found = arbiter;
-            AddTurningContact(ref found, a, b, dt);
+            if (TurnOf(a, b, dt) >= TurnWorthAContact)
+            {
+                Arbiter? found = arbiter;
+                AtEndOfStep(a, b, dt, out var end);
+                AddTurningContact(ref found, a, b, in end);
+            }
             arbiter.Handle.Data.SkipWarmStart();
         }
         _ahead.Clear();
     }
 
     /// <summary>A contact on the points that will be closest at the end of the step when a body turns: a plate
-    /// spinning onto the floor meets it with another corner than the one nearest now.</summary>
-    private void AddTurningContact(ref Arbiter? arbiter, RigidBodyShape a, RigidBodyShape b, float dt)
+    /// spinning onto the floor meets it with another corner than the one nearest now. Worth it only when the turn
+    /// moves a surface by <see cref="TurnWorthAContact"/> or more.</summary>
+    private void AddTurningContact(ref Arbiter? arbiter, RigidBodyShape a, RigidBodyShape b, in PairAtEnd end)
     {
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
-        float turn = (AngularReach(a) * da.AngularVelocity.Length() + AngularReach(b) * db.AngularVelocity.Length()) * dt;
-        if (turn < TurnWorthAContact) return;
-        var positionA = da.Position + da.Velocity * dt;
-        var positionB = db.Position + db.Velocity * dt;
-        var orientationA = JQuaternion.Normalize(MathHelper.RotationQuaternion(da.AngularVelocity, dt) * da.Orientation);
-        var orientationB = JQuaternion.Normalize(MathHelper.RotationQuaternion(db.AngularVelocity, dt) * db.Orientation);
-        // The cheap distance first: most pairs are still apart at the end, and then nothing needs adding to the
-        // contacts they have, nor any made for it. Only an overlap at the end needs the deepest points.
-        if (NarrowPhase.Distance(a, b, orientationA, orientationB, positionA, positionB, out var endA, out var endB, out var normal, out float gap))
+        JVector endA, endB, normal;
+        // Most pairs are still apart at the end, and then nothing needs adding to the contacts they have, nor any made
+        // for it. Only an overlap at the end needs the deepest points.
+        if (end.Apart)
         {
-            if (gap > AheadMargin && arbiter is null) return;
+            if (end.Gap > AheadMargin && arbiter is null) return;
+            (endA, endB, normal) = (end.PointA, end.PointB, end.Normal);
         }
-        else if (!NarrowPhase.MprEpa(a, b, orientationA, orientationB, positionA, positionB, out endA, out endB, out normal, out _)) return;
+        else if (!NarrowPhase.MprEpa(a, b, end.OrientationA, end.OrientationB, end.PositionA, end.PositionB, out endA, out endB, out normal, out _)) return;
         // The same material points where the bodies are now; they must still be apart along the normal.
-        var nowA = JVector.Transform(JVector.ConjugatedTransform(endA - positionA, orientationA), da.Orientation) + da.Position;
-        var nowB = JVector.Transform(JVector.ConjugatedTransform(endB - positionB, orientationB), db.Orientation) + db.Position;
+        var nowA = JVector.Transform(JVector.ConjugatedTransform(endA - end.PositionA, end.OrientationA), da.Orientation) + da.Position;
+        var nowB = JVector.Transform(JVector.ConjugatedTransform(endB - end.PositionB, end.OrientationB), db.Orientation) + db.Position;
         if (JVector.Dot(nowA - nowB, normal) >= 0f) return;
         if (arbiter is null) _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out arbiter);
         _world.RegisterContact(arbiter, nowA, nowB, normal);
