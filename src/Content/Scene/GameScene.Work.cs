@@ -168,6 +168,10 @@ public sealed partial class GameScene
         pack.AddComponent<Pack>();
         var body = pack.AddComponent<Rigidbody>();
         body.Mass = 0.2f;
+        // Packs fall out of the box onto one another at about 2.3 m/s, 2 cm a step, and a pack is 2.9 cm thick:
+        // found only once they overlapped, one went 2 to 6 cm into another pack or the table in every seeded fall,
+        // to be squeezed out sideways, thrown, or left wedged. Contacts ahead stop each on what it lands on.
+        body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
         pack.AddComponent<MeshCollider>().Mesh = SceneMeshes.PackHull("pack hull", GameWorld.PackInnerOnTray);
 
         var shadow = Solid(pack, "shadow", SceneMeshes.RoundedSlab("pack shadow", 1.9f, 2.7f, 0.5f), looks.PackShadow, new Vector3(0f, 0.02f, 0f), local: true);

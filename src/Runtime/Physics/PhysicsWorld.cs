@@ -76,7 +76,14 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     {
         _world = new World
         {
-            SubstepCount = 4,
+            // Two substeps of four solver passes and no relaxation passes: a fifth of Jitter's solver work (its
+            // default is four substeps of six and four). Side by side in the autoplay benchmark the physics of every
+            // box took 2.40-2.77 s instead of 3.14-3.42 s (best and median of ten runs each), with the stacking,
+            // resting and pour tests all holding and no more pieces put back (1 over twelve seeded runs of every
+            // box, against 12). Fewer passes let a stack of six bricks slide; one substep lets a brick balanced on a
+            // 1x1 plate topple.
+            SubstepCount = 2,
+            SolverIterations = (4, 0),
             Gravity = (JVector)(_gravity * UnitScale),
             // Jitter's regular solver visits contacts in hash-set order, which changes from run to run even on one
             // thread; the deterministic one costs about the same here and makes every run (and replay) alike.
@@ -113,7 +120,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
     }
 
-    /// <summary>Solver substeps per step (default 4): fewer let stacks topple.</summary>
+    /// <summary>Solver substeps per step (default 2): one lets stacks topple.</summary>
     public int Substeps
     {
         get => _world.SubstepCount;
@@ -121,6 +128,22 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), $"Substeps {value} must be at least 1.");
             _world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Solver passes per substep (default (4, 0)): passes over the contacts that also push overlapping
+    /// bodies apart, then relaxation passes that take out the speed the pushing gave them.</summary>
+    /// <remarks>Fewer solver passes let stacks slide. A relaxation pass costs as much as a solver pass, and the game's
+    /// piles came to rest no later without them: 330,000 awake body-frames in the autoplay of every box at (4, 0),
+    /// 346,000 at (4, 2).</remarks>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set
+        {
+            if (value.Solver < 1 || value.Relaxation < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), $"Solver iterations {value} need at least 1 solver pass and no negative relaxation passes.");
+            _world.SolverIterations = value;
         }
     }
 
