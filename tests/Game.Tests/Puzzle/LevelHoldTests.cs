@@ -14,10 +14,12 @@ public sealed class LevelHoldTests : PuzzleFixture
         return level;
     }
 
-    // Sunk into the floor's collider at (0.8, 0.6, 0.9), the physics pushes the piece out before the level would put it back.
+    // Sunk into the floor's collider at (0.8, 0.62, 0.9), the physics pushes the piece out before the level would put it back.
+    // Not at the collider's very centre (0.8, 0.6, 0.9): there no way out is nearer than another, and a hair's turn of
+    // the piece decides between up and down through the floor.
     [Theory]
     [InlineData(0.8f, -3f, 0.9f, 1)]
-    [InlineData(0.8f, 0.6f, 0.9f, 0)]
+    [InlineData(0.8f, 0.62f, 0.9f, 0)]
     [InlineData(2.5f, 0.7f, 0.9f, 1)]
     [InlineData(-0.6f, 0.2f, 0.9f, 1)]
     [InlineData(0.8f, 0.7f, 2.4f, 1)]
