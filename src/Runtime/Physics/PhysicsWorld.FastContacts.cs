@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(int Owner, RigidBodyShape Shape, JBoundingBox Sweep)> _swept = new();
     private readonly List<IDynamicTreeProxy> _nearFast = new();
     private readonly List<(RigidBodyShape A, RigidBodyShape B, Arbiter Arbiter)> _ahead = new();
+    private readonly List<PairMotion> _beforeLook = new();
 
     /// <summary>Awake bodies that got contacts ahead in the last step (fast continuous bodies).</summary>
     public int FastBodies { get; private set; }
@@ -236,10 +237,14 @@ public sealed partial class PhysicsWorld
             data.SkipWarmStart();
             data.PrepareForIteration(step);
         }
+        _beforeLook.Clear();
+        foreach (var (a, b, _) in _ahead) _beforeLook.Add(new PairMotion(a.RigidBody, b.RigidBody));
         foreach (var (_, _, arbiter) in _ahead) arbiter.Handle.Data.Iterate(applyBias: false);
-        foreach (var (a, b, arbiter) in _ahead)
+        for (int i = 0; i < _ahead.Count; i++)
         {
-            if (TurnOf(a, b, dt) >= TurnWorthAContact)
+            var (a, b, arbiter) = _ahead[i];
+            // A pair whose bodies the contacts did not touch would find just what it found before.
+            if (_beforeLook[i] != new PairMotion(a.RigidBody, b.RigidBody) && TurnOf(a, b, dt) >= TurnWorthAContact)
             {
                 Arbiter? found = arbiter;
                 AtEndOfStep(a, b, dt, out var end);
@@ -248,6 +253,13 @@ public sealed partial class PhysicsWorld
             arbiter.Handle.Data.SkipWarmStart();
         }
         _ahead.Clear();
+        _beforeLook.Clear();
+    }
+
+    /// <summary>How two bodies move and turn.</summary>
+    private readonly record struct PairMotion(JVector VelocityA, JVector AngularVelocityA, JVector VelocityB, JVector AngularVelocityB)
+    {
+        public PairMotion(RigidBody a, RigidBody b) : this(a.Velocity, a.AngularVelocity, b.Velocity, b.AngularVelocity) { }
     }
 
     /// <summary>A contact on the points that will be closest at the end of the step when a body turns: a plate
