@@ -9,7 +9,8 @@ namespace BoxedBuilds.Bench;
 /// The benchmarks compile each method optimised on its first call (see Bench.csproj), so without this the first box of a
 /// run spent about 0.6 s of its frames in the JIT, frames that the players' precompiled package runs without it. Compiling
 /// ahead keeps the timed frames to the game's own work, at full optimisation. Generic methods and methods of generic types
-/// are left to their first call: what they are compiled for is only known then.
+/// are left to their first call: what they are compiled for is only known then (what is still compiled in a run is
+/// mostly that: Jitter's and the framework's collections of structs).
 /// </remarks>
 public static class CompiledAhead
 {
@@ -47,7 +48,13 @@ public static class CompiledAhead
             {
                 for (int i; (i = Interlocked.Increment(ref next)) < methods.Count;)
                 {
-                    try { RuntimeHelpers.PrepareMethod(methods[i]); }
+                    try
+                    {
+                        // Asking for the entry point first makes PrepareMethod compile virtual methods too (overrides of
+                        // interface methods, iterators' MoveNext): without it they were left to their first call.
+                        methods[i].GetFunctionPointer();
+                        RuntimeHelpers.PrepareMethod(methods[i]);
+                    }
                     catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException) { }
                 }
             }) { IsBackground = true, Name = "compile ahead" };

@@ -14,6 +14,7 @@ public sealed class ControlJuice : Behaviour
     private static readonly Vector2 s_squash = new(1.06f, 0.86f);
     private const float Stiffness = 420f;
     private const float Damping = 22f;
+    private const float SettledSquared = 1e-8f;
 
     /// <summary>The drawn body of the button: lip, face, caption and icon.</summary>
     public SceneObject? body;
@@ -45,9 +46,18 @@ public sealed class ControlJuice : Behaviour
         _age += dt;
 
         var goal = button is { VisualState: ButtonVisualState.Pressed } ? s_squash : Vector2.One;
+        // Popped in, the spring at its goal and the body as this left it: a control at rest, nothing to work out.
+        if (_age >= PopSeconds && _squash == goal && _velocity == Vector2.Zero
+            && body.Transform.LocalScale == new Vector3(goal.X, goal.Y, 1f)) return;
         // A stiff damped spring: the squash follows the press at once and wobbles a little on release.
         _velocity += ((goal - _squash) * Stiffness - _velocity * Damping) * dt;
         _squash += _velocity * dt;
+        // A wobble a ten-thousandth from its end has ended (the spring alone would take seconds to get there).
+        if (Vector2.DistanceSquared(goal, _squash) < SettledSquared && _velocity.LengthSquared() < SettledSquared)
+        {
+            _squash = goal;
+            _velocity = Vector2.Zero;
+        }
         float pop = Juice.PopIn(_age / PopSeconds);
         body.Transform.LocalScale = new Vector3(_squash.X * pop, _squash.Y * pop, 1f);
     }
