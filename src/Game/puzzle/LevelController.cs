@@ -415,6 +415,10 @@ public sealed class LevelController : Behaviour
 
     // ---- pieces that left the tray ----
 
+    // The tray's box and, by place in sorted, each piece last found inside it with its pose's version then.
+    private (Vector3 Min, Vector3 Max, float Floor) _trayLookedAt;
+    private readonly List<(Transform? Piece, long Version)> _insideAt = new();
+
     /// <summary>A piece thrown off the tray, or sunk into or through it, is lost to the player (a tap on it reaches the
     /// tray), and when it is the wanted one the level could never end: every such piece is put back onto the tray.</summary>
     /// <remarks>
@@ -436,10 +440,20 @@ public sealed class LevelController : Behaviour
         float floor = surface is not null ? surface.Bounds.Max.Y - SinkMargin : min.Y - StrayMargin;
         var held = Scene.Input.PointerHeld ? Scene.FindSystem<PointerRouter>()?.PressedObject : null;
         float dt = Scene.Time.DeltaTime;
+        var trayBox = (min, max, floor);
+        if (trayBox != _trayLookedAt)
+        {
+            _trayLookedAt = trayBox;
+            _insideAt.Clear();
+        }
+        while (_insideAt.Count < sorted.Count) _insideAt.Add(default);
         for (int i = 0; i < sorted.Count; i++)
         {
             var piece = sorted[i];
             if (piece.IsDestroyed || piece.Transform.Parent is not null) continue;
+            // Found inside and not moved since (its pose's version), on the tray as it was then: inside still.
+            var seen = _insideAt[i];
+            if (ReferenceEquals(seen.Piece, piece.Transform) && seen.Version == piece.Transform.Version) continue;
             var p = piece.Transform.Position;
             bool off = p.X < min.X - StrayMargin || p.X > max.X + StrayMargin || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
             bool sunk = !off && p.Y < floor;
@@ -447,6 +461,7 @@ public sealed class LevelController : Behaviour
             if (!off && !sunk)
             {
                 if (piece.GetComponent<DragController>() is { strayFor: > 0f } inside) inside.strayFor = 0f;
+                _insideAt[i] = (piece.Transform, piece.Transform.Version);
                 continue;
             }
             if (piece.GetComponent<DragController>() is not { accepted: false } hand || ReferenceEquals(piece, held)) continue;

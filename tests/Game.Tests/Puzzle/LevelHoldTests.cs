@@ -47,6 +47,34 @@ public sealed class LevelHoldTests : PuzzleFixture
         AssertNoErrors();
     }
 
+    /// <summary>Pieces found on the tray are not looked at again until they or the tray move: each way one can be off it after that.</summary>
+    [Theory]
+    [InlineData("tray moved from under it")]
+    [InlineData("piece moved by code")]
+    [InlineData("piece's body pushed off")]
+    public void A_piece_that_lay_still_on_the_tray_is_still_put_back_once_it_is_off_it(string how)
+    {
+        var level = PouredPile([0, 1, 2]);
+        var piece = PieceFor(level, 1);
+        var body = piece.GetComponent<Rigidbody>()!;
+        // Held still by the game's side (kinematic), so only what the case does moves it or the tray.
+        body.IsKinematic = true;
+        Seconds(0.5f);
+        Assert.Equal(0, Scene.Counters.Get("puzzle.piecesReturned"));
+
+        switch (how)
+        {
+            case "tray moved from under it": Stage.Tray.Transform.Position += new Vector3(3f, 0f, 0f); break;
+            case "piece moved by code": piece.Transform.Position += new Vector3(0f, 0f, -4f); break;
+            case "piece's body pushed off": body.MovePosition(piece.Transform.Position + new Vector3(-4f, 0f, 0f)); break;
+        }
+        Seconds(LevelController.StrayDelay + 0.1f);
+        Assert.True(Scene.Counters.Get("puzzle.piecesReturned") >= 1);
+        var tray = Stage.Tray.GetComponent<MeshRenderer>()!.Bounds;
+        var p = piece.Transform.Position;
+        Assert.True(p.X > tray.Min.X && p.X < tray.Max.X && p.Z > tray.Min.Z && p.Z < tray.Max.Z, $"the piece is at {p}, the tray spans {tray.Min} to {tray.Max}");
+    }
+
     /// <summary>The pile (played by the test) presses a piece 2 cm into the floor for <paramref name="pressed"/> seconds and
     /// then lets go: within the grace time nothing happens, after it the piece is lifted just clear of the floor where it
     /// lies, once, and rests there; it never pops up to the drag height.</summary>
