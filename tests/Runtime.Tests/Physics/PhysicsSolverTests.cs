@@ -20,13 +20,18 @@ public class PhysicsSolverTests : PhysicsFixture
             bricks.Add((obj, body!, start));
         }
 
-        Assert.True(Driver.Until(() => bricks.All(b => b.Body.IsSleeping), 3f),
-            $"{bricks.Count(b => !b.Body.IsSleeping)} of {count} bricks still awake after 3 s");
-        // Each contact gives a little under the weight above it (Jitter lets bodies overlap by up to a millimetre);
-        // none slides aside more than a hair.
-        for (int i = 0; i < count; i++)
+        StandsStillAndFallsAsleep(bricks);
+    }
+
+    /// <summary>The stack falls asleep within 3 s where it was built. Each contact gives a little under the weight
+    /// above it (Jitter lets bodies overlap by up to a millimetre); none slides aside more than a hair.</summary>
+    private void StandsStillAndFallsAsleep(List<(SceneObject Obj, Rigidbody Body, Vector3 Start)> stack)
+    {
+        Assert.True(Driver.Until(() => stack.All(b => b.Body.IsSleeping), 3f),
+            $"{stack.Count(b => !b.Body.IsSleeping)} of {stack.Count} still awake after 3 s");
+        for (int i = 0; i < stack.Count; i++)
         {
-            var (obj, _, start) = bricks[i];
+            var (obj, _, start) = stack[i];
             var now = obj.Transform.Position;
             float aside = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(now.X, now.Z));
             Assert.True(aside < 0.003f, $"{obj.Name} slid {aside * 1000f:F2} mm aside");
@@ -59,16 +64,6 @@ public class PhysicsSolverTests : PhysicsFixture
             y += size.Y;
         }
 
-        Assert.True(Driver.Until(() => pieces.All(p => p.Body.IsSleeping), 3f),
-            $"{pieces.Count(p => !p.Body.IsSleeping)} of {layers.Length} pieces still awake after 3 s");
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var (obj, _, start) = pieces[i];
-            var now = obj.Transform.Position;
-            float aside = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(now.X, now.Z));
-            Assert.True(aside < 0.003f, $"{obj.Name} slid {aside * 1000f:F2} mm aside");
-            Assert.True(start.Y - now.Y < 0.001f * (i + 1), $"{obj.Name} sank {(start.Y - now.Y) * 1000f:F2} mm");
-        }
-        AssertNoErrors();
+        StandsStillAndFallsAsleep(pieces);
     }
 }
