@@ -32,7 +32,7 @@ public sealed class AutoplayBoxesBenchmark : IBenchmark
         Console.WriteLine($"pieces put back on the tray after leaving it: {returned}");
         Console.WriteLine(r.PhysicsByAwakeLine());
         var pairs = game.Scene.Physics.CandidatePairs;
-        Console.WriteLine($"candidate pairs: at most {pairs.PeakPairs} at a full step's start, {pairs.Pairs} at the end, in a table of {pairs.Slots} slots, resized {pairs.Resizes} times");
+        Console.WriteLine($"candidate pairs: at most {pairs.PeakPairs} at a full step's start, {pairs.Pairs} at the end, in a table of {pairs.Slots} slots, resized {pairs.Resizes} times to fit and {pairs.JitterResizes} times by Jitter in a step");
         double pour = r.Select(r.PhysicsMs, i => r.Phases[i] == GamePhase.PackOpening).Sum() / 1000;
         double build = r.Select(r.PhysicsMs, i => r.Phases[i] == GamePhase.Construction).Sum() / 1000;
         Console.WriteLine($"physics by phase: pack opening (the pour) {pour:F2} s, construction {build:F2} s, the rest {r.PhysicsMs.Sum() / 1000 - pour - build:F2} s");

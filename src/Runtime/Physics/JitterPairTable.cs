@@ -10,9 +10,11 @@ namespace BoxedBuilds.Runtime;
 /// <remarks>
 /// <para>Jitter keeps the candidate pairs in an open-addressing hash table of never fewer than 16,384 slots, and every
 /// full step walks all of them to find the pairs whose boxes touch (and a 128th of them again to prune). The autoplay
-/// of every box holds at most 863 pairs at once (the pour's pile; a few dozen while little moves), so that walk over
-/// empty slots was about a fifth of all physics time. The table is private to Jitter; this gives it <see cref="SmallestSlots"/> slots and
-/// resizes it between steps, never during one, so that it stays between a 32nd and a quarter full.</para>
+/// of every box holds at most 863 pairs at once (in a pour's pile; half the time 5 or fewer), so that walk over empty
+/// slots was about a fifth of all physics time. The table is private to Jitter; this gives it
+/// <see cref="SmallestSlots"/> slots and resizes it between steps, never during one, so that it stays between a 16th
+/// and three eighths full: room enough that a step does not fill it past half, where Jitter would grow it to its own
+/// minimum.</para>
 /// <para>Jitter still owns the table: its own adds and removes work on whatever array is there, and a step that fills a
 /// small table past half grows it to Jitter's minimum; the next step shrinks it again. Only a resize reaches the
 /// private fields (by reflection: a few times a level); the check each step reads the table's public figures.</para>
@@ -26,7 +28,7 @@ namespace BoxedBuilds.Runtime;
 internal sealed class JitterPairTable
 {
     /// <summary>The table's size at the start and the smallest it is shrunk to.</summary>
-    internal const int SmallestSlots = 1024;
+    internal const int SmallestSlots = 256;
 
     /// <summary>Jitter's own smallest table: a step that fills a small one past half grows it to this.</summary>
     internal const int JitterMinimumSlots = 16384;
@@ -76,19 +78,28 @@ internal sealed class JitterPairTable
     /// <summary>Tables rebuilt at another size so far.</summary>
     internal int Resizes { get; private set; }
 
-    /// <summary>Between steps: grows a table over a quarter full, shrinks one less than a 32nd full.</summary>
+    /// <summary>Times Jitter resized the table itself, seen at the next step: a step filled it past half.</summary>
+    internal int JitterResizes { get; private set; }
+
+    private int _fittedSlots;
+
+    /// <summary>Arrays of each power-of-two size below Jitter's minimum, left by earlier resizes.</summary>
+    private readonly Array?[] _spares = new Array?[BitOperations.Log2(JitterMinimumSlots)];
+
+    /// <summary>Between steps: grows a table over three eighths full, shrinks one less than a 16th full.</summary>
     internal void Fit()
     {
         if (Fault is not null) return;
         var (slots, count) = _tree.HashSetInfo;
         if (count > PeakCount) PeakCount = count;
-        bool grow = count * 4 > slots && slots < JitterMinimumSlots;
-        bool shrink = slots > SmallestSlots && count * 32 < slots;
+        if (slots != _fittedSlots) JitterResizes++;
+        bool grow = count * 8 > slots * 3 && slots < JitterMinimumSlots;
+        bool shrink = slots > SmallestSlots && count * 16 < slots;
         if (grow || shrink) Resize(SizeFor(count));
     }
 
-    /// <summary>A power of two that leaves the pairs an eighth of the slots, and no fewer than <see cref="SmallestSlots"/>.</summary>
-    private static int SizeFor(int count) => (int)Math.Max(SmallestSlots, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count * 8)));
+    /// <summary>A power of two that leaves the pairs a quarter of the slots at most, and no fewer than <see cref="SmallestSlots"/>.</summary>
+    private static int SizeFor(int count) => (int)Math.Max(SmallestSlots, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count * 4)));
 
     /// <summary>Rebuilds the table at <paramref name="size"/> slots, placing each pair as the table's own resize does.</summary>
     private void Resize(int size)
@@ -101,6 +112,7 @@ internal sealed class JitterPairTable
                 Fault = "the table's slots are not where they were";
                 return;
             }
+            _fittedSlots = old.Length;
             if (old.Length == size) return;
             var from = Ids(old);
             if (!HashesAgree(from))
@@ -108,7 +120,7 @@ internal sealed class JitterPairTable
                 Fault = "its pairs are not where the pair hash puts them";
                 return;
             }
-            var fresh = Array.CreateInstanceFromArrayType(old.GetType(), size);
+            var fresh = TakeSpare(size) ?? Array.CreateInstanceFromArrayType(old.GetType(), size);
             var to = Ids(fresh);
             int mask = size - 1;
             foreach (long id in from)
@@ -119,12 +131,32 @@ internal sealed class JitterPairTable
                 to[slot] = id;
             }
             _slotsField.SetValue(table, fresh);
+            _fittedSlots = size;
             Resizes++;
+            KeepSpare(old);
         }
         catch (Exception e) when (e is MemberAccessException or TargetException or ArgumentException or NotSupportedException)
         {
             Fault = $"the table cannot be reached ({e.GetType().Name}: {e.Message})";
         }
+    }
+
+    /// <summary>An emptied array of <paramref name="size"/> slots kept from an earlier resize, or null.</summary>
+    private Array? TakeSpare(int size)
+    {
+        int i = BitOperations.Log2((uint)size);
+        var spare = _spares[i];
+        if (spare is null) return null;
+        _spares[i] = null;
+        Array.Clear(spare);
+        return spare;
+    }
+
+    /// <summary>Keeps a table left behind for the next resize to that size, so a pour's growing and shrinking
+    /// allocates nothing after the first time (Jitter's own large tables are let go).</summary>
+    private void KeepSpare(Array old)
+    {
+        if (old.Length < JitterMinimumSlots) _spares[BitOperations.Log2((uint)old.Length)] = old;
     }
 
     /// <summary>Whether every pair is found by probing from its hash, as the table's lookups do.</summary>

@@ -35,8 +35,10 @@ public sealed partial class PhysicsWorld
     internal void FitPairTableWith(Func<DynamicTree, JitterPairTable> make) => _pairTable = make(_world.DynamicTree);
 
     /// <summary>Candidate pairs (shapes whose broad-phase boxes overlap) held now, the most held at the start of a
-    /// full step so far, the slots of the table that holds them and how often it was resized.</summary>
-    public (int Pairs, int PeakPairs, int Slots, int Resizes) CandidatePairs => (PairTable.Count, PairTable.PeakCount, PairTable.Slots, PairTable.Resizes);
+    /// full step so far, the slots of the table that holds them, how often it was resized to fit, and how often Jitter
+    /// grew it itself in a step.</summary>
+    public (int Pairs, int PeakPairs, int Slots, int Resizes, int JitterResizes) CandidatePairs =>
+        (PairTable.Count, PairTable.PeakCount, PairTable.Slots, PairTable.Resizes, PairTable.JitterResizes);
 
     /// <summary>Something changed that the next step must see, even if every body sleeps.</summary>
     internal void NeedStep() => _stepNeeded = true;

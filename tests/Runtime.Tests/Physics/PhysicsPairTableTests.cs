@@ -11,7 +11,8 @@ public class PhysicsPairTableTests : PhysicsFixture
 {
     private static readonly Vector3 PieceSize = new(0.06f, 0.04f, 0.12f);
 
-    /// <summary>A table of 1,024 slots holds a quarter of that at most: the crowd brings more, so it grows past it.</summary>
+    /// <summary>The smallest table holds three eighths of its slots at most: the crowd brings many times more, so the
+    /// table grows past its size, and past Jitter's own half-full limit within one step.</summary>
     private const int Crowd = 120;
 
     private sealed class NotTheTable
@@ -39,8 +40,9 @@ public class PhysicsPairTableTests : PhysicsFixture
         var fitted = Crowded(Scene, Driver);
         var table = Physics.PairTable;
         Assert.True(table.Fitted, table.Fault);
-        Assert.True(table.PeakCount > JitterPairTable.SmallestSlots / 4, $"the crowd made only {table.PeakCount} pairs");
+        Assert.True(table.PeakCount > JitterPairTable.SmallestSlots, $"the crowd made only {table.PeakCount} pairs");
         Assert.True(table.Resizes >= 3, $"resized {table.Resizes} times: it should have started small, grown and shrunk");
+        Assert.True(table.JitterResizes >= 1, "the crowd, made at once, should have filled the small table past Jitter's limit");
         Assert.Equal(JitterPairTable.SmallestSlots, table.Slots);
 
         // The same world with Jitter's own table: every body ends where it did, to the bit.
