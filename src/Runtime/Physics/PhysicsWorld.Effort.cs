@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     private long _layersChecked = -1;
 
     /// <summary>Steps since the world was made that ran the simulation in full; the others found every body asleep,
-    /// or only kinematic bodies moving clear of every dynamic one.</summary>
+    /// or only kinematic bodies moving, or static ones moved by code, clear of every dynamic one.</summary>
     public long FullStepCount { get; private set; }
 
     /// <summary>Steps that ran no simulation but carried kinematic bodies to their targets (they may stay asleep
@@ -70,9 +70,9 @@ public sealed partial class PhysicsWorld
 
     private enum StepWork { None, KinematicOnly, Full }
 
-    /// <summary>Whether the coming step can skip the simulation: nothing changed, no dynamic body is awake, no
-    /// kinematic body waits to fall asleep, and each kinematic body that moves stays clear of every dynamic one (so it
-    /// pushes nothing and wakes nothing).</summary>
+    /// <summary>Whether the coming step can skip the simulation: nothing changed but static bodies moved clear of
+    /// every dynamic one, no dynamic body is awake, no kinematic body waits to fall asleep, and each kinematic body that
+    /// moves stays clear of every dynamic one (so it pushes nothing and wakes nothing).</summary>
     /// <remarks>The simulation of a world whose dynamic bodies all sleep changes nothing but the kinematic bodies'
     /// poses, and those arrive at their targets either way; skipping it is what keeps a settled tray nearly free.</remarks>
     private StepWork PlanStep()

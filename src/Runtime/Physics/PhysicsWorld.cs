@@ -29,8 +29,8 @@ namespace BoxedBuilds.Runtime;
 /// that write is recorded so it does not count as a move by code; a kinematic body moved by
 /// <see cref="Rigidbody.MovePosition"/> writes its pose too. Sleeping bodies are left alone.</para>
 /// <para>Work. A step in which nothing changed and every dynamic body sleeps runs no simulation; one in which only
-/// kinematic bodies move, clear of every dynamic body, just puts them where the step would have. None of this changes
-/// what a body does.</para>
+/// kinematic bodies move, clear of every dynamic body, just puts them where the step would have; static bodies moved by
+/// code clear of every dynamic body need none either. None of this changes what a body does.</para>
 /// <para>Rest. A dynamic body at rest for a third of a second is frozen on its own, so what lands on a settled pile
 /// leaves the pile alone; whatever would wake a sleeping body thaws it at once, with what rests on it (see
 /// <see cref="FreezeCount"/>).</para>
