@@ -141,13 +141,15 @@ public sealed partial class PhysicsWorld
             var pb = _bodies[i];
             if (pb.Frozen || !pb.IsDynamic) continue;
             var body = pb.Body;
-            // A body Jitter put to sleep with its island has rested already.
             if (body.IsActive)
             {
                 CountRest(pb, dt);
                 // Rested long enough, and not in the middle of a shake: a body frozen keeps no speed.
                 if (pb.RestTime < restTime - 1e-4f || PhysicsBody.MovesAboveRest(body)) continue;
             }
+            // Thawed just now, above: Jitter wakes it in the next step, which must move it first.
+            else if (pb.RestTime == 0f) continue;
+            // Otherwise Jitter put it to sleep with its island: it has rested already.
             Freeze(pb);
         }
     }

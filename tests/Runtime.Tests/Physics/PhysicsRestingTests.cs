@@ -99,6 +99,32 @@ public class PhysicsRestingTests : PhysicsFixture
         AssertNoErrors();
     }
 
+    [Fact]
+    public void A_piece_pushed_into_a_frozen_one_pushes_it_along_instead_of_passing_into_it()
+    {
+        Tray();
+        // Side by side, 1.6 cm apart; only the first is near the pusher's path, the second is thawed by the push.
+        var (pushed, pushedBody) = Box(new Vector3(0f, Piece.Y / 2, 0f), Piece, name: "pushed");
+        var (ahead, aheadBody) = Box(new Vector3(0.07f, Piece.Y / 2, 0f), Piece, name: "ahead");
+        Assert.True(Driver.Until(() => pushedBody!.IsSleeping && aheadBody!.IsSleeping, 3f), "the pieces did not come to rest");
+        var (pusherObj, pusher) = Box(new Vector3(-0.1f, 0.02f, 0f), new Vector3(0.05f, 0.04f, 0.3f), name: "pusher");
+        pusher!.IsKinematic = true;
+        Seconds(0.3f);
+
+        pusherObj.Transform.TweenPosition(new Vector3(0.2f, 0.02f, 0f), 1.5f).SetEase(Ease.Linear);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            Frame();
+            // Contacts allow a millimetre or two; when a piece thawed after a step was frozen again at once, the pushed
+            // one went 38 mm into it before the pusher came near enough to thaw it for good.
+            float overlap = pushed.GetComponent<BoxCollider>()!.Bounds.Max.X - ahead.GetComponent<BoxCollider>()!.Bounds.Min.X;
+            Assert.True(overlap < 0.004f, $"frame {frame}: the pushed piece is {overlap * 1000:F1} mm into the one ahead of it");
+        }
+
+        Near(0.2f + 0.025f + Piece.X * 1.5f, ahead.Transform.Position.X, 0.005f, "the piece ahead, pushed along");
+        AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
