@@ -108,13 +108,13 @@ internal sealed class PhysicsBody
     /// <summary>Picked for thawing by a query, thawed in body order.</summary>
     public bool ThawMark { get; set; }
 
-    /// <summary>How far (game units, half a millimetre) any point of a dynamic body may stray from where its rest began
+    /// <summary>How far (game units, a millimetre) any point of a dynamic body may stray from where its rest began
     /// while it rests.</summary>
     /// <remarks>A piece on a pile that others are still landing on is shaken now and then: for a step or two it turns
     /// faster than <see cref="RestTurnRate"/>, then settles back to where it lay. Counting what it travels rather than
     /// how fast it went lets such a piece rest; one that slides, creeps or tips over still travels this far within its
-    /// rest and starts it again.</remarks>
-    public const float RestTravel = 0.0005f;
+    /// rest and starts it again. A millimetre in a third of a second is slower than <see cref="RestSpeed"/>.</remarks>
+    public const float RestTravel = 0.001f;
 
     /// <summary>Below this speed (game units per second, 5 mm/s) and <see cref="RestTurnRate"/> a dynamic body is still
     /// enough to freeze once it has rested.</summary>

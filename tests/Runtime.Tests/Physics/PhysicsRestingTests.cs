@@ -224,7 +224,7 @@ public class PhysicsRestingTests : PhysicsFixture
             Frame();
         }
 
-        // Half of them rest; when a shake now and then ended a rest as surely as a slide, 18 of the 60 did.
+        // More than half of them rest (33 of 60); when a shake now and then ended a rest as surely as a slide, 18 did.
         Assert.True(settled * 5 >= settledOf * 2, $"when the last pieces dropped, only {settled} of the {settledOf} dropped 1.5 s before rested");
         Assert.All(pieces, p => Assert.True(p.Body.IsSleeping, $"{p.Obj.Name} still moves at {p.Obj.Transform.Position}"));
         Assert.All(pieces, p => Assert.True(p.Obj.GetComponent<BoxCollider>()!.Bounds.Min.Y > -0.002f, $"{p.Obj.Name} sank into the tray"));
