@@ -17,6 +17,7 @@ internal sealed class PhysicsBody
     {
         World = world;
         Owner = owner;
+        Transform = owner.Transform;
         Rigidbody = rigidbody;
         Body = body;
         Id = id;
@@ -28,6 +29,9 @@ internal sealed class PhysicsBody
 
     /// <summary>The object whose transform the body follows (static, kinematic) or drives (dynamic).</summary>
     public SceneObject Owner { get; }
+
+    /// <summary>The owner's transform, read every step.</summary>
+    public Transform Transform { get; }
 
     /// <summary>The component that makes it move; null for a static body.</summary>
     public Rigidbody? Rigidbody { get; }

@@ -292,8 +292,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             PairTable.Fit();
             _world.Step(dt, multiThreaded);
             FullStepCount++;
+            // Before the rest is updated, so a body frozen just now is written where the step left it; one frozen
+            // earlier is static to Jitter and has not moved since (anything that moves it thaws it first).
+            for (int i = 0; i < _bodies.Count; i++)
+                if (!_bodies[i].Frozen) WriteBack(_bodies[i]);
             UpdateRest(dt);
-            for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         }
         AwakeBodies = CountAwake();
     }
@@ -318,7 +321,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Follows moves made by code on a static or dynamic body's object, and scale or layout changes of any body.</summary>
     private void SyncMovedByCode(PhysicsBody pb)
     {
-        var t = pb.Owner.Transform;
+        var t = pb.Transform;
         if (t.Version != pb.SyncedVersion)
         {
             if (t.Parent != pb.Parent) ParentChanged(pb);
@@ -336,7 +339,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     private void Drive(PhysicsBody pb, Rigidbody rb, float dt)
     {
-        if (pb.Owner.Transform.Version != pb.SyncedVersion) pb.RecordSynced();
+        if (pb.Transform.Version != pb.SyncedVersion) pb.RecordSynced();
         var position = rb.MovePending ? rb.MoveTarget : pb.SyncedPosition;
         var rotation = rb.RotatePending ? rb.RotateTarget : pb.SyncedRotation;
         pb.DrivenByMove = rb.MovePending || rb.RotatePending;

@@ -112,4 +112,30 @@ public class PhysicsQuietStepTests : PhysicsFixture
         Near(Brick.Y / 2, pile.Transform.Position.Y, 0.002f, "the piece on the tray");
         AssertNoErrors();
     }
+
+    [Fact]
+    public void Bodies_frozen_at_rest_are_written_where_their_last_step_left_them()
+    {
+        Tray();
+        var pieces = new List<(SceneObject Obj, Rigidbody Body)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var (obj, body) = Box(new Vector3(0.05f * (i % 3) - 0.05f, 0.05f + 0.05f * i, 0.02f * (i % 2)), Brick, rotation: Euler(7f * i, 31f * i, 5f * i), name: $"piece {i}");
+            pieces.Add((obj, body!));
+        }
+        long frozen = Physics.FreezeCount;
+        Assert.True(Driver.Until(() => pieces.All(p => p.Body.IsSleeping), 4f), "the pieces should come to rest");
+        Assert.True(Physics.FreezeCount - frozen >= pieces.Count, $"{Physics.FreezeCount - frozen} freezes");
+        Seconds(0.5f);
+
+        foreach (var (obj, body) in pieces)
+        {
+            // The position to the bit; the rotation within the rounding of its normalisation (a step at rest turns
+            // it by up to 4e-4 rad).
+            Assert.Equal(body.BodyPosition, obj.Transform.Position);
+            var turn = body.BodyRotation - obj.Transform.Rotation;
+            Assert.True(new Vector4(turn.X, turn.Y, turn.Z, turn.W).Length() < 2e-6f, $"{obj.Name} written at {obj.Transform.Rotation}, frozen at {body.BodyRotation}");
+        }
+        AssertNoErrors();
+    }
 }
