@@ -10,7 +10,7 @@ namespace BoxedBuilds.Runtime;
 /// <remarks>
 /// <para>Jitter keeps the candidate pairs in an open-addressing hash table of never fewer than 16,384 slots, and every
 /// full step walks all of them to find the pairs whose boxes touch (and a 128th of them again to prune). The autoplay
-/// of every box holds at most 863 pairs at once (in a pour's pile; half the time 5 or fewer), so that walk over empty
+/// of every box holds 750 to 950 pairs at most (in a pour's pile; half the time 5 or fewer), so that walk over empty
 /// slots was about a fifth of all physics time. The table is private to Jitter; this gives it
 /// <see cref="SmallestSlots"/> slots and resizes it between steps, never during one, so that it stays between a 16th
 /// and three eighths full: room enough that a step does not fill it past half, where Jitter would grow it to its own
