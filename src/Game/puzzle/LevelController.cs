@@ -456,7 +456,7 @@ public sealed class LevelController : Behaviour
             if (ReferenceEquals(seen.Piece, piece.Transform) && seen.Version == piece.Transform.Version) continue;
             var p = piece.Transform.Position;
             bool off = p.X < min.X - StrayMargin || p.X > max.X + StrayMargin || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
-            bool sunk = !off && p.Y < floor;
+            bool sunk = !off && (p.Y < floor || (surface is not null && MostlyBuried(piece, surface.Bounds.Max.Y)));
             // Where it lies is the cheap test, made for every piece every frame; whose it is, only for one that is out.
             if (!off && !sunk)
             {
@@ -485,6 +485,16 @@ public sealed class LevelController : Behaviour
             Scene.Counters.Increment("puzzle.piecesReturned");
             Scene.Log.Info($"Piece '{piece.Name}' left the tray at {p}; it is put back at {piece.Transform.Position}.");
         }
+    }
+
+    /// <summary>Less than a third of the piece's height shows above the floor: a thin plate can lie that deep with its
+    /// centre still within <see cref="SinkMargin"/> of the top, and then the little of it that shows is all but
+    /// impossible to press.</summary>
+    private static bool MostlyBuried(SceneObject piece, float floorTop)
+    {
+        if (piece.GetComponent<BoxCollider>() is not { } collider) return false;
+        var box = collider.Bounds;
+        return box.Max.Y - floorTop < (box.Max.Y - box.Min.Y) / 3f;
     }
 
     // ---- helpers ----

@@ -111,6 +111,32 @@ public sealed class LevelHoldTests : PuzzleFixture
         AssertNoErrors();
     }
 
+    /// <summary>A thin plate (a piece flattened to 9 mm) pressed 4 mm into the floor keeps its centre within the sink
+    /// margin, but what shows of it is too little to press: it is lifted clear as well.</summary>
+    [Fact]
+    public void A_thin_plate_mostly_buried_in_the_floor_is_lifted_clear_of_it()
+    {
+        var level = PouredPile([0, 1, 2]);
+        var piece = PieceFor(level, 0);
+        piece.Transform.LocalScale = new Vector3(1f, 0.15f, 1f);
+        float half = PuzzleStage.PieceSize * 0.15f / 2f;
+        var sunk = new Vector3(0.8f, PuzzleStage.TrayTop - 0.004f, 0.9f);
+        var body = piece.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60 && Scene.Counters.Get("puzzle.piecesReturned") == 0; i++)
+        {
+            piece.Transform.SetPositionAndRotation(sunk, Quaternion.Identity);
+            body.Velocity = Vector3.Zero;
+            Frame();
+        }
+        Seconds(1f);
+
+        Assert.Equal(1, Scene.Counters.Get("puzzle.piecesReturned"));
+        Assert.InRange(piece.Transform.Position.Y, PuzzleStage.TrayTop + half - 0.002f, PuzzleStage.TrayTop + half + 0.003f);
+        Assert.Same(piece, Tap(piece));
+        Assert.Equal(1, level.currentIter);
+        AssertNoErrors();
+    }
+
     [Fact]
     public void A_level_takes_its_own_model_and_its_pieces_answer_to_it_whatever_else_is_tagged_Target()
     {
