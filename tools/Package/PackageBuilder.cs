@@ -66,11 +66,14 @@ public sealed class PackageBuilder(PackageOptions options)
         foreach (var a in new[]
                  {
                      "publish", app, "-c", "Release", "-r", rid, "--self-contained", "-p:PublishReadyToRun=true",
+                     // One composite image of the game and the runtime's libraries: calls across assemblies are
+                     // bound and inlined ahead, so less is compiled again at run time.
+                     "-p:PublishReadyToRunComposite=true",
                      "--artifacts-path", Path.Combine(options.BuildFolder, "dotnet"), "-o", stage, "-nologo",
                  })
             start.ArgumentList.Add(a);
         if (icon is not null) start.ArgumentList.Add($"-p:ApplicationIcon={icon}");
-        Console.WriteLine($"publishing {rid} (self-contained, ReadyToRun) into {stage}");
+        Console.WriteLine($"publishing {rid} (self-contained, ReadyToRun composite) into {stage}");
         using var process = Process.Start(start) ?? throw new PackageException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
