@@ -13,7 +13,6 @@ namespace BoxedBuilds.Content;
 /// </remarks>
 public sealed class CelebrationStage : Behaviour
 {
-    private const float GlideSeconds = 0.8f;
     private const float BannerPopSeconds = 0.45f;
 
     /// <summary>The construction view.</summary>
@@ -41,8 +40,7 @@ public sealed class CelebrationStage : Behaviour
     private float _age;
     private bool _celebrating;
     private bool _away;
-    private Vector3 _fromPosition;
-    private Quaternion _fromRotation = Quaternion.Identity;
+    private ViewGlide _glide = new();
 
     /// <summary>Whether the finished model is being celebrated now.</summary>
     public bool Celebrating => _celebrating;
@@ -78,11 +76,7 @@ public sealed class CelebrationStage : Behaviour
     {
         _celebrating = true;
         _age = 0f;
-        if (view is not null)
-        {
-            _fromPosition = view.Transform.Position;
-            _fromRotation = view.Transform.Rotation;
-        }
+        if (view is not null) _glide.Begin(view.Transform);
         if (banner is not null)
         {
             var name = banner.Transform.GetChild(0).SceneObject.GetComponent<Label>();
@@ -108,8 +102,7 @@ public sealed class CelebrationStage : Behaviour
     {
         var camera = view!.GetComponent<VirtualCamera>()!;
         var goal = SpinFraming.Goal(model, homeRotation, camera.FieldOfView, fill, heightFill, drop, 0.2f);
-        float t = Juice.Smooth(_age / GlideSeconds);
-        view.Transform.SetPositionAndRotation(Vector3.Lerp(_fromPosition, goal, t), Quaternion.Slerp(_fromRotation, homeRotation, t));
+        _glide.Place(view.Transform, goal, homeRotation, _age);
         _away = true;
     }
 

@@ -16,8 +16,6 @@ namespace BoxedBuilds.Content;
 /// </remarks>
 public sealed class DisplayStage : Behaviour
 {
-    private const float GlideSeconds = 0.8f;
-
     /// <summary>Seconds the view stays close after a finished model has taken its place, even with nothing to press yet.</summary>
     public const float HoldAfterReveal = 0.5f;
 
@@ -62,8 +60,7 @@ public sealed class DisplayStage : Behaviour
     private Shot _shot;
     private float _age;
     private bool _away;
-    private Vector3 _fromPosition;
-    private Quaternion _fromRotation = Quaternion.Identity;
+    private ViewGlide _glide = new();
 
     /// <summary>What the view frames now, or glides to.</summary>
     public Shot Current => _shot;
@@ -94,14 +91,12 @@ public sealed class DisplayStage : Behaviour
         {
             _shot = wanted;
             _age = 0f;
-            _fromPosition = view.Transform.Position;
-            _fromRotation = view.Transform.Rotation;
+            _glide.Begin(view.Transform);
         }
         if (_shot == Shot.Home && !_away) return;
         _age += Scene.Time.DeltaTime;
         var goal = _shot == Shot.Home ? homePosition : Goal(display!, _shot == Shot.Done ? doneFill : placingFill);
-        float t = Juice.Smooth(_age / GlideSeconds);
-        view.Transform.SetPositionAndRotation(Vector3.Lerp(_fromPosition, goal, t), Quaternion.Slerp(_fromRotation, homeRotation, t));
+        float t = _glide.Place(view.Transform, goal, homeRotation, _age);
         _away = _shot != Shot.Home || t < 1f;
     }
 

@@ -436,8 +436,8 @@ public sealed class LevelController : Behaviour
         var bounds = Authored.Component<MeshRenderer>(tray).Bounds;
         var min = bounds.Min;
         var max = bounds.Max;
-        var surface = tray.GetComponent<BoxCollider>() is { Enabled: true } floorCollider ? floorCollider : null;
-        float floor = surface is not null ? surface.Bounds.Max.Y - SinkMargin : min.Y - StrayMargin;
+        var surface = tray.GetComponent<BoxCollider>() is { Enabled: true } floorCollider ? floorCollider.Bounds : (Bounds?)null;
+        float floor = surface is { } top ? top.Max.Y - SinkMargin : min.Y - StrayMargin;
         var held = Scene.Input.PointerHeld ? Scene.FindSystem<PointerRouter>()?.PressedObject : null;
         float dt = Scene.Time.DeltaTime;
         var trayBox = (min, max, floor);
@@ -456,7 +456,8 @@ public sealed class LevelController : Behaviour
             if (ReferenceEquals(seen.Piece, piece.Transform) && seen.Version == piece.Transform.Version) continue;
             var p = piece.Transform.Position;
             bool off = p.X < min.X - StrayMargin || p.X > max.X + StrayMargin || p.Z < min.Z - StrayMargin || p.Z > max.Z + StrayMargin;
-            bool sunk = !off && (p.Y < floor || (surface is not null && MostlyBuried(piece, surface.Bounds.Max.Y)));
+            var collider = piece.GetComponent<BoxCollider>();
+            bool sunk = !off && (p.Y < floor || (surface is { } floorBox && collider is not null && MostlyBuried(collider.Bounds, floorBox.Max.Y)));
             // Where it lies is the cheap test, made for every piece every frame; whose it is, only for one that is out.
             if (!off && !sunk)
             {
@@ -469,9 +470,8 @@ public sealed class LevelController : Behaviour
             if (hand.strayFor < StrayDelay) continue;
             hand.strayFor = 0f;
 
-            var collider = piece.GetComponent<BoxCollider>();
-            if (sunk && surface is not null && collider is not null && p.Y > surface.Bounds.Min.Y)
-                piece.Transform.Position = p + new Vector3(0f, surface.Bounds.Max.Y + LiftClearance - collider.Bounds.Min.Y, 0f);
+            if (sunk && surface is { } under && collider is not null && p.Y > under.Min.Y)
+                piece.Transform.Position = p + new Vector3(0f, under.Max.Y + LiftClearance - collider.Bounds.Min.Y, 0f);
             else
                 piece.Transform.Position = new Vector3(
                     Math.Clamp(p.X, min.X + ReturnInset, MathF.Max(min.X + ReturnInset, max.X - ReturnInset)),
@@ -490,12 +490,7 @@ public sealed class LevelController : Behaviour
     /// <summary>Less than a third of the piece's height shows above the floor: a thin plate can lie that deep with its
     /// centre still within <see cref="SinkMargin"/> of the top, and then the little of it that shows is all but
     /// impossible to press.</summary>
-    private static bool MostlyBuried(SceneObject piece, float floorTop)
-    {
-        if (piece.GetComponent<BoxCollider>() is not { } collider) return false;
-        var box = collider.Bounds;
-        return box.Max.Y - floorTop < (box.Max.Y - box.Min.Y) / 3f;
-    }
+    private static bool MostlyBuried(Bounds piece, float floorTop) => piece.Max.Y - floorTop < (piece.Max.Y - piece.Min.Y) / 3f;
 
     // ---- helpers ----
 

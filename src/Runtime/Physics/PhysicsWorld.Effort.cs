@@ -108,14 +108,14 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
                 if ((arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1).MotionType != MotionType.Static) return true;
             if (body.Shapes.Count == 0) continue;
-            if (NearDynamic(body, BoundsOf(body, StaticMoveMargin))) return true;
+            if (NearDynamic(body, BoundsOf(body, BroadPhaseMargin))) return true;
         }
         return false;
     }
 
-    /// <summary>How far around a moved static body a dynamic one still gets a full step: the broad phase's margin
-    /// (physics units).</summary>
-    private const float StaticMoveMargin = 0.1f;
+    /// <summary>How far around a moved static or driven kinematic body a dynamic one still gets a full step: the broad
+    /// phase's own margin (physics units).</summary>
+    private const float BroadPhaseMargin = 0.1f;
 
     /// <summary>Whether a dynamic body other than <paramref name="body"/> has a shape in <paramref name="box"/>.</summary>
     private bool NearDynamic(RigidBody body, JBoundingBox box)
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
     private static JBoundingBox MoveBounds(PhysicsBody pb)
     {
         var body = pb.Body;
-        return BoundsOf(body, (pb.DrivePosition - body.Position).Length() + TurnAngle(body.Orientation, pb.DriveOrientation) * pb.Reach + 0.1f);
+        return BoundsOf(body, (pb.DrivePosition - body.Position).Length() + TurnAngle(body.Orientation, pb.DriveOrientation) * pb.Reach + BroadPhaseMargin);
     }
 
     /// <summary>The angle (radians, 0 to pi) of the turn from one orientation to the other.</summary>
